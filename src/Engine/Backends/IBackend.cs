@@ -1,0 +1,27 @@
+namespace Engine;
+
+/// <summary>
+/// What the engine loop needs of a platform: a surface of a size, device input once a frame,
+/// and a place to execute the frame's recorded drawing. The headless backend records; raylib draws.
+/// </summary>
+public interface IBackend : IDisposable
+{
+    bool IsHeadless { get; }
+
+    /// <summary>Surface size in pixels.</summary>
+    int Width { get; }
+
+    int Height { get; }
+
+    /// <summary>True once the user asked to close the window (never for headless).</summary>
+    bool ShouldClose { get; }
+
+    /// <summary>Polls the devices at the start of a frame.</summary>
+    RawInputFrame BeginFrame();
+
+    /// <summary>Executes the frame's drawing and presents it.</summary>
+    void EndFrame(DrawList frame);
+
+    /// <summary>Writes the last presented frame to a PNG file; false when there is nothing to save.</summary>
+    bool SaveScreenshot(string path);
+}

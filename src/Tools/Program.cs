@@ -1,0 +1,2 @@
+Console.Error.WriteLine("usage: Tools <command> ...");
+return 2;
