@@ -1,0 +1,1 @@
+public delegate bool FindHandler<T>(T item);

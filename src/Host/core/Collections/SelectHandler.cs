@@ -1,0 +1,1 @@
+public delegate TKey SelectHandler<T, TKey>(T item);

@@ -1,0 +1,108 @@
+using System.Text;
+using com.framework.core;
+using MavScript;
+
+namespace Host.Tests.core.Native;
+
+public class PathHashTests
+{
+    [Theory]
+    [InlineData("", 0x27CCDFu)]
+    [InlineData("abc", 0x975F2B9Bu)]
+    [InlineData("ABC", 0x975F2B9Bu)]
+    [InlineData("Abc", 0x975F2B9Bu)]
+    [InlineData("Main", 333800964u)]
+    [InlineData("ÄBC", 918739261u)] // bytes C3 84 62 63: the UTF-8 bytes of Ä are not folded
+    public void Lower_path_hash_folds_only_ascii_capitals(string path, uint expected)
+    {
+        Assert.Equal(expected, NativeBridge.lower_path_to_hash(path));
+        Assert.Equal(expected, NativeBridge.LowerPathToHash(path));
+    }
+
+    [Theory]
+    [InlineData("", 0x27CCDFu)]
+    [InlineData("abc", 0x975F2B9Bu)]
+    [InlineData("ABC", 0x036D567Bu)]
+    [InlineData("Main", 1426471012u)]
+    [InlineData("ÄBC", 865583613u)]
+    public void Normal_path_hash_keeps_the_bytes(string path, uint expected)
+    {
+        Assert.Equal(expected, NativeBridge.normal_path_to_hash(path));
+        Assert.Equal(expected, NativeBridge.NormalPathToHash(path));
+    }
+
+    [Fact]
+    public void Non_ascii_letters_differ_from_their_lower_case_forms()
+    {
+        Assert.NotEqual(NativeBridge.lower_path_to_hash("äbc"), NativeBridge.lower_path_to_hash("ÄBC"));
+        Assert.Equal(NativeBridge.lower_path_to_hash("Äbc"), NativeBridge.lower_path_to_hash("ÄBC"));
+    }
+
+    public static TheoryData<string> AsciiPaths => new()
+    {
+        "",
+        "Main",
+        "Assets/GameAsset/AssetPathMap/EffectDesDataList.asset",
+        "DataTable.Tables.Module.Ship_Config",
+        "@[\\]^_`{|}~ AZaz09\u007f\0",
+        LongMixedCasePath(1000),
+        LongMixedCasePath(70_000),
+    };
+
+    [Theory]
+    [MemberData(nameof(AsciiPaths))]
+    public void Managed_twin_agrees_on_ascii(string path)
+    {
+        Assert.Equal(RuntimeUtility.ConvertToHash(path, true), NativeBridge.lower_path_to_hash(path));
+        Assert.Equal(RuntimeUtility.ConvertToHash(path, false), NativeBridge.normal_path_to_hash(path));
+    }
+
+    [Theory]
+    [InlineData("", true, 2608351u)]
+    [InlineData("abc", true, 2539596699u)]
+    [InlineData("ABC", true, 2539596699u)]
+    [InlineData("ABC", false, 57497211u)]
+    [InlineData("ÄBC", true, 2137354726u)] // Ä is one UTF-16 unit (0xC4) and stays unfolded
+    public void Managed_twin_hashes_utf16_units(string path, bool ignoreCase, uint expected)
+    {
+        Assert.Equal(expected, RuntimeUtility.ConvertToHash(path, ignoreCase));
+    }
+
+    [Fact]
+    public void Both_variants_share_one_cache_keyed_by_the_hashed_bytes()
+    {
+        const string path = "Cache/Probe/ABC";
+        NativeBridge.lower_path_to_hash(path);
+        NativeBridge.normal_path_to_hash(path);
+
+        Assert.True(NativeBridge.PathHashes.Contains("cache/probe/abc"u8));
+        Assert.True(NativeBridge.PathHashes.Contains("Cache/Probe/ABC"u8));
+        Assert.Equal(NativeBridge.lower_path_to_hash(path), NativeBridge.lower_path_to_hash("cache/probe/abc"));
+    }
+
+    [Fact]
+    public void Concurrent_callers_get_the_same_values()
+    {
+        string[] paths = Enumerable.Range(0, 64).Select(i => $"Parallel/Path_{i}.Asset").ToArray();
+        var results = new uint[8][];
+        Parallel.For(0, results.Length, t => results[t] = paths.Select(NativeBridge.lower_path_to_hash).ToArray());
+
+        uint[] expected = paths.Select(p => RuntimeUtility.ConvertToHash(p, true)).ToArray();
+        Assert.All(results, r => Assert.Equal(expected, r));
+    }
+
+    [Fact]
+    public void A_missing_path_is_a_caller_error()
+    {
+        Assert.Throws<ArgumentNullException>(() => NativeBridge.lower_path_to_hash(null!));
+        Assert.Throws<ArgumentNullException>(() => RuntimeUtility.ConvertToHash(null!, true));
+    }
+
+    private static string LongMixedCasePath(int length)
+    {
+        var text = new StringBuilder(length);
+        for (int i = 0; i < length; i++)
+            text.Append((char)(0x20 + (i * 37) % 0x5F));
+        return text.ToString();
+    }
+}
