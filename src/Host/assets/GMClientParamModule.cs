@@ -1,0 +1,7 @@
+/// <summary>Framework module holding the game server's client parameters.</summary>
+// Completed with the asset system.
+public class GMClientParamModule : GameBaseModule
+{
+    /// <summary>Whether the start-up resource update runs; never while no client parameters are held.</summary>
+    public bool IsNeedCheckPatch() => false;
+}

@@ -1,0 +1,27 @@
+/// <summary>The event ids shared by the host and the scripts.</summary>
+public enum EventId
+{
+    None = 0,
+    TestEvent = 1,
+    NETWORK_SOCKET_CONNECT_SUCCESS = 2,
+    NETWORK_SOCKET_CONNECT_FAILURE = 3,
+    NETWORK_FORCE_HEART_BEAT = 4,
+    RETURN_LOGIN = 5,
+    DEBUG_CONNECT_GAMESERVER = 6,
+    LOCALIZATION_LOAD_SUCCESS = 7,
+    Qov_Camera_Moved = 8,
+    Qov_Camera_Move_End = 9,
+    Qov_Camera_Change_View = 10,
+    Qov_Camera_Change_Refresh_Ship = 11,
+    OPEN_UI_MAIN_VIEW = 12,
+    GUIDE_CLOSE_GUIDE_MAIN_VIEW = 13,
+    GUIDE_REMOVE_GUIDE_WEAK = 14,
+    GUIDE_OPEN_UIWIDGET_STARTGUIDE_CS = 15,
+    THRONE_APPEAR_FINISH = 16,
+    TIME_LINE_SKIP_BUTTON = 17,
+    GAMEQUALITY_UPDATE = 18,
+    GAME_INPUT_MOUSE_BUTTON_DOWN = 19,
+    GAME_NETWORK_CONNECT_STATE = 20,
+    GAME_NETWORK_CONNECT_PAGE_CLOSE = 21,
+    SDK_AIHELP_INIT = 22,
+}

@@ -1,0 +1,5 @@
+/// <summary>Framework module of the launcher's loading view.</summary>
+// Completed with the loading screens.
+public class GameLoginLoadingModule : GameBaseModule
+{
+}

@@ -1,0 +1,82 @@
+namespace Host.Tests.core;
+
+[Collection("log")]
+public class StateMachineTests : IDisposable
+{
+    private readonly RecordingScriptCalls scripts = new();
+    private readonly int analyticsBefore = SDKManager.Instance.LoggedEvents.Count;
+
+    public StateMachineTests()
+    {
+        SDKManager.Instance._isFirstOpen = true;
+        BaseState.ScriptCalls = scripts;
+    }
+
+    public void Dispose()
+    {
+        SDKManager.Instance._isFirstOpen = false;
+        BaseState.ScriptCalls = null;
+    }
+
+    [Fact]
+    public void Entries_and_exits_are_recorded_in_order_and_script_driven_states_call_the_scripts()
+    {
+        var machine = new BaseStateMachine<LaunchStateEnum, LaunchContext>();
+        machine.AddState(new InitSystemState(), true);
+        machine.AddState(new HopToLoginState(), false);
+        machine.AddState(new LoginState(), false);
+        machine.AddState(new QuitGameState(), false);
+        var table = new object();
+
+        machine.Start();
+        var eventLog = LaunchModuleManager.Instance!.Get<GmLogEventManager>()!;
+        Assert.True(machine.Transition(LaunchStateEnum.AppUpdate, table));
+        Assert.False(machine.Transition(LaunchStateEnum.Login, null));
+        Assert.False(machine.Transition(LaunchStateEnum.Game, null));
+        Assert.True(machine.Transition(LaunchStateEnum.QuitGame, null));
+
+        Assert.Equal(
+            [("state_InitSystem", "exit"), ("state_AppUpdate", "enter"), ("state_AppUpdate", "exit"), ("state_Login", "enter"), ("state_Login", "exit"), ("state_QuitGame", "enter")],
+            eventLog.PendingRecords);
+        Assert.Equal(
+            ["state_InitSystem_enter", "state_InitSystem_exit", "state_AppUpdate_enter", "state_AppUpdate_exit", "state_Login_enter", "state_Login_exit", "state_QuitGame_enter"],
+            SDKManager.Instance.LoggedEvents.Skip(analyticsBefore).Select(logged => logged.EventName));
+        Assert.All(SDKManager.Instance.LoggedEvents.Skip(analyticsBefore), logged => Assert.Equal(7, logged.Channel));
+        Assert.Equal([("LuaStateOnEnter", 9, table), ("LuaStateOnExit", 9, null)], scripts.Calls);
+    }
+
+    [Fact]
+    public void The_launch_machine_starts_in_InitSystem_and_reports_its_current_state()
+    {
+        var machine = new LaunchStateMachine();
+        Assert.Equal("state_None", machine.GetCurStateNameStr());
+        machine.Update(0.1f);
+
+        machine.Start();
+
+        Assert.True(machine.IsRunning);
+        Assert.Equal(LaunchStateEnum.InitSystem, machine.GetCurStateName());
+        Assert.NotNull(((InitSystemState)machine.FindState(typeof(InitSystemState))!).launchModuleManager);
+        Assert.Same(LaunchContext.Instance, machine.Context);
+        Assert.All(Enum.GetValues<LaunchStateEnum>().Skip(1), name => Assert.Equal(name, machine.FindState(name)!.Name));
+        Assert.True(((BaseState)machine.FindState(LaunchStateEnum.Game)!).IsLuaState);
+        Assert.False(((BaseState)machine.FindState(LaunchStateEnum.QuitGame)!).IsLuaState);
+    }
+
+    /// <summary>Moves the machine on from inside its own entry, passing its table along.</summary>
+    private sealed class HopToLoginState : BaseState
+    {
+        public override LaunchStateEnum Name => LaunchStateEnum.AppUpdate;
+
+        public override void OnEnter(object? table) => Transition(LaunchStateEnum.Login, table);
+    }
+
+    private sealed class RecordingScriptCalls : IScriptStateCalls
+    {
+        public List<(string Function, int State, object? Table)> Calls { get; } = new();
+
+        public void CallEnter(string function, LaunchStateEnum state, object? table) => Calls.Add((function, (int)state, table));
+
+        public void CallExit(string function, LaunchStateEnum state) => Calls.Add((function, (int)state, null));
+    }
+}
