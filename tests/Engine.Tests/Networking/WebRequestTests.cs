@@ -186,3 +186,40 @@ public class WebRequestTests : IDisposable
         Assert.Equal("Request aborted", request.error);
     }
 }
+
+public class WebRequestTextureTests : IDisposable
+{
+    // A 1x1 PNG, the smallest valid image.
+    private static readonly byte[] OnePixelPng = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
+
+    private readonly LoopbackHttpServer server = new();
+
+    public void Dispose() => server.Dispose();
+
+    [Fact]
+    public void A_texture_download_decodes_the_image()
+    {
+        server.MapBytes("/img.png", OnePixelPng);
+
+        using var request = WebRequestTexture.GetTexture(server.Url("/img.png"), nonReadable: true);
+        Assert.True(request.SendWebRequest().Wait(TimeSpan.FromSeconds(30)));
+
+        var texture = DownloadHandlerTexture.GetContent(request);
+        Assert.NotNull(texture);
+        Assert.Equal((1, 1), (texture!.width, texture.height));
+        Assert.False(((DownloadHandlerTexture)request.downloadHandler!).readable);
+    }
+
+    [Fact]
+    public void A_body_that_is_no_image_is_a_data_processing_error()
+    {
+        server.MapText("/not-an-image", "hello");
+
+        using var request = WebRequestTexture.GetTexture(server.Url("/not-an-image"));
+        Assert.True(request.SendWebRequest().Wait(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal(WebRequestResult.DataProcessingError, request.result);
+        Assert.Null(DownloadHandlerTexture.GetContent(request));
+    }
+}
