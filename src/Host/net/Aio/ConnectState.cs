@@ -1,0 +1,8 @@
+namespace Aio;
+
+public enum ConnectState
+{
+    Unconnected = 0,
+    Connecting = 1,
+    Connected = 2,
+}
