@@ -10,7 +10,7 @@ public class DatabaseManager
     private const string ThreadName = "DatabaseThread";
     private const SQLiteOpenFlags OpenFlags = SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create;
 
-    private static DatabaseManager? _instance;
+    private static volatile DatabaseManager? _instance;
     public static readonly object LockObj = new();
 
     public Action<bool>? OnInitCallback;

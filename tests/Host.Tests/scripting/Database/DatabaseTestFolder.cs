@@ -13,8 +13,9 @@ internal sealed class DatabaseTestFolder : IDisposable
     private readonly string previousFolder = DatabaseManager.DataFolder;
     private readonly Engine.Debug.LogCallback record;
 
-    public DatabaseTestFolder()
+    public DatabaseTestFolder(DatabaseManager? manager = null)
     {
+        Manager = manager ?? new DatabaseManager();
         Root = Path.Combine(Path.GetTempPath(), "dbtest-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         DatabaseManager.DataFolder = Root;
@@ -25,7 +26,7 @@ internal sealed class DatabaseTestFolder : IDisposable
 
     public string Root { get; }
 
-    public DatabaseManager Manager { get; } = new();
+    public DatabaseManager Manager { get; }
 
     public List<string> Lines { get; } = [];
 
