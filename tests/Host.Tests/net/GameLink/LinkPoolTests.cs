@@ -1,4 +1,4 @@
-namespace Host.Tests.net.Link;
+namespace Host.Tests.net.GameLink;
 
 [Collection("link-pools")]
 public class StreamBufferPoolTests
