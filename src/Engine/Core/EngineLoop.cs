@@ -78,6 +78,7 @@ public sealed class EngineLoop
     /// </summary>
     public int Run(int? maxFrames = null)
     {
+        MainThread.Claim();
         var frames = 0;
         var nextFrameAt = clock.Now;
         while (!backend.ShouldClose && !Application.quitRequested && (maxFrames is null || frames < maxFrames))
