@@ -8,8 +8,8 @@ namespace Engine;
 /// </summary>
 public static class Time
 {
-    /// <summary>Decimal frame times (0.01 + 0.01) add up to a hair over a step; this keeps them at a whole step.</summary>
-    private const double StepTolerance = 1e-7;
+    /// <summary>Decimal times (0.01 + 0.01, 0.05 + 0.1f) miss each other by a hair; comparisons of time allow this much.</summary>
+    internal const double Tolerance = 1e-7;
 
     private static IClock clock = new StopwatchClock();
     private static double startTime;
@@ -106,7 +106,7 @@ public static class Time
         fixedAccumulator += frameDelta;
         var steps = 0;
         // A step runs once strictly more than one whole interval is pending.
-        while (fixedAccumulator - fixedStep > StepTolerance)
+        while (fixedAccumulator - fixedStep > Tolerance)
         {
             fixedAccumulator -= fixedStep;
             steps++;

@@ -50,9 +50,9 @@ public sealed class Routine
         switch (waitKind)
         {
             case RoutineWaitKind.Seconds:
-                return Time.timeAsDouble >= resumeAt;
+                return Time.timeAsDouble + Time.Tolerance >= resumeAt;
             case RoutineWaitKind.RealSeconds:
-                return Time.realtimeSinceStartupAsDouble >= resumeAt;
+                return Time.realtimeSinceStartupAsDouble + Time.Tolerance >= resumeAt;
             case RoutineWaitKind.Routine:
                 return awaited is null || awaited.isDone;
             case RoutineWaitKind.Custom:
