@@ -4,8 +4,9 @@ namespace Engine;
 /// A texture whose pixels live in memory; the backend uploads them when the texture is first drawn and
 /// again after each <see cref="Apply"/>. Rows run bottom to top (pixel 0 is the bottom-left corner), the
 /// layout OpenGL samples with v = 0 at the bottom. An R8 texture keeps only red; read back, its pixels are (r, 0, 0, 255).
+/// Destroying the texture frees its GPU copy at the backend's next frame.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : EngineObject
 {
     private byte[] data;
 
@@ -17,8 +18,6 @@ public sealed class Texture2D
         this.format = format;
         data = new byte[width * height * BytesPerPixel(format)];
     }
-
-    public string name { get; set; } = "";
 
     public int width { get; private set; }
 
@@ -92,6 +91,15 @@ public sealed class Texture2D
 
     /// <summary>Marks the pixels changed so the backend uploads them before the texture is next drawn.</summary>
     public void Apply() => version++;
+
+    /// <summary>A copy with its own pixels and no GPU copy yet.</summary>
+    internal override EngineObject InstantiateCopy(Transform? parent, bool instantiateInWorldSpace)
+    {
+        var copy = (Texture2D)CloneMembers();
+        copy.data = (byte[])data.Clone();
+        copy.backendData = null;
+        return copy;
+    }
 
     private int Index(int x, int y)
     {

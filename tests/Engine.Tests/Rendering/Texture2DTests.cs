@@ -65,4 +65,17 @@ public class Texture2DTests
         Assert.Equal(before + 1, texture.version);
         Assert.Throws<ArgumentOutOfRangeException>(() => texture.GetPixel32(1, 0));
     }
+
+    [Fact]
+    public void A_copy_has_its_own_pixels()
+    {
+        var texture = new Texture2D(1, 1);
+        texture.SetPixel32(0, 0, new Color32(1, 1, 1, 1));
+
+        var copy = EngineObject.Instantiate(texture);
+        copy.SetPixel32(0, 0, new Color32(9, 9, 9, 9));
+
+        Assert.Equal(new Color32(1, 1, 1, 1), texture.GetPixel32(0, 0));
+        Assert.Equal(new Color32(9, 9, 9, 9), copy.GetPixel32(0, 0));
+    }
 }
