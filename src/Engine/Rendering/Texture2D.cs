@@ -74,6 +74,16 @@ public sealed class Texture2D : EngineObject
             Write(i, pixels[i]);
     }
 
+    /// <summary>The pixels as float colours (bytes / 255).</summary>
+    public Color[] GetPixels() => Array.ConvertAll(GetPixels32(), pixel => (Color)pixel);
+
+    /// <summary>Sets every pixel from float colours, each channel clamped to 0..1 and rounded to a byte.</summary>
+    public void SetPixels(Color[] colors) => SetPixels32(Array.ConvertAll(colors, color => (Color32)color));
+
+    public Color GetPixel(int x, int y) => GetPixel32(x, y);
+
+    public void SetPixel(int x, int y, Color color) => SetPixel32(x, y, color);
+
     public Color32 GetPixel32(int x, int y) => Read(Index(x, y));
 
     public void SetPixel32(int x, int y, Color32 color) => Write(Index(x, y), color);

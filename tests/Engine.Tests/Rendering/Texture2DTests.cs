@@ -53,6 +53,17 @@ public class Texture2DTests
     }
 
     [Fact]
+    public void Float_colours_are_stored_as_bytes()
+    {
+        var texture = new Texture2D(2, 1);
+
+        texture.SetPixels(new[] { new Color(1f, 0.5f, 0f, 1f), new Color(2f, -1f, 0.2f, 0f) });
+
+        Assert.Equal(new[] { new Color32(255, 128, 0, 255), new Color32(255, 0, 51, 0) }, texture.GetPixels32());
+        Assert.Equal(1f, texture.GetPixel(0, 0).r);
+    }
+
+    [Fact]
     public void Apply_marks_the_pixels_for_upload()
     {
         var texture = new Texture2D(1, 1);
