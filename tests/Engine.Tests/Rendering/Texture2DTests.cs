@@ -2,17 +2,13 @@ namespace Engine.Tests.Rendering;
 
 public class Texture2DTests
 {
-    // 2x2 RGBA PNG, top row red then green, bottom row blue then half-transparent white.
-    private static readonly byte[] Png = Convert.FromBase64String(
-        "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAE0lEQVR4nGP4z8DwHwyBNAg0AABJSQl4KKDbdwAAAABJRU5ErkJggg==");
-
     [Fact]
     public void LoadImage_decodes_a_png_with_the_bottom_row_first()
     {
         var texture = new Texture2D(1, 1, TextureFormat.R8);
         var before = texture.version;
 
-        Assert.True(texture.LoadImage(Png));
+        Assert.True(texture.LoadImage(TestImages.TwoByTwoPng));
 
         Assert.Equal((2, 2, TextureFormat.RGBA32), (texture.width, texture.height, texture.format));
         Assert.Equal(
@@ -36,7 +32,7 @@ public class Texture2DTests
     [Fact]
     public void A_truncated_png_is_refused()
     {
-        Assert.False(new Texture2D(1, 1).LoadImage(Png[..40]));
+        Assert.False(new Texture2D(1, 1).LoadImage(TestImages.TwoByTwoPng[..40]));
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Engine.Tests.Rendering;
+
 namespace Engine.Tests.Window;
 
 /// <summary>
@@ -10,10 +12,6 @@ public sealed class RaylibWindowTests : IDisposable
 {
     private const int Width = 320;
     private const int Height = 240;
-
-    // 2x2 RGBA PNG, top row red then green, bottom row blue then half-transparent white.
-    private static readonly byte[] Png = Convert.FromBase64String(
-        "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAE0lEQVR4nGP4z8DwHwyBNAg0AABJSQl4KKDbdwAAAABJRU5ErkJggg==");
 
     private readonly string folder = Directory.CreateTempSubdirectory("window-").FullName;
 
@@ -29,7 +27,7 @@ public sealed class RaylibWindowTests : IDisposable
             var loop = new EngineLoop(backend);
             var scene = new SceneObject("scene").AddComponent<Scene>();
             scene.image = new Texture2D(1, 1);
-            Assert.True(scene.image.LoadImage(Png));
+            Assert.True(scene.image.LoadImage(TestImages.TwoByTwoPng));
             scene.gray = new Texture2D(1, 1, TextureFormat.R8);
 
             Assert.Equal(30, loop.Run(30));
