@@ -63,20 +63,8 @@ public class AServerSession
         _socket.Close();
     }
 
-    private void BeginReceive()
-    {
-        Task<int> receive;
-        try
-        {
-            receive = _socket.ReceiveAsync(new ArraySegment<byte>(_input), SocketFlags.None);
-        }
-        catch (Exception)
-        {
-            Close();
-            return;
-        }
-        receive.ContinueWith(done => Push(done.IsCompletedSuccessfully ? () => OnReceived(done.Result) : Close), TaskScheduler.Default);
-    }
+    private void BeginReceive() =>
+        RunSocketOperation(() => _socket.ReceiveAsync(new ArraySegment<byte>(_input), SocketFlags.None), OnReceived);
 
     private void OnReceived(int count)
     {
@@ -121,19 +109,23 @@ public class AServerSession
         return false;
     }
 
-    private void BeginSend()
+    private void BeginSend() =>
+        RunSocketOperation(() => _socket.SendAsync(new ArraySegment<byte>(_outputBuf.ByteArray, 0, _outputBuf.Count), SocketFlags.None), OnSent);
+
+    /// <summary>Starts a socket operation whose completion comes back through the server's queue; any failure closes the session.</summary>
+    private void RunSocketOperation(Func<Task<int>> start, Action<int> completed)
     {
-        Task<int> send;
+        Task<int> operation;
         try
         {
-            send = _socket.SendAsync(new ArraySegment<byte>(_outputBuf.ByteArray, 0, _outputBuf.Count), SocketFlags.None);
+            operation = start();
         }
         catch (Exception)
         {
             Close();
             return;
         }
-        send.ContinueWith(done => Push(done.IsCompletedSuccessfully ? () => OnSent(done.Result) : Close), TaskScheduler.Default);
+        operation.ContinueWith(done => Push(done.IsCompletedSuccessfully ? () => completed(done.Result) : Close), TaskScheduler.Default);
     }
 
     private void OnSent(int sent)
