@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Turns the backend's raw device samples into this frame's touches, mouse and keys.
+/// The mouse is finger 0 while its left button is held; with the pinch modifier also held, finger 1
+/// mirrors it about the screen centre so a drag becomes a two-finger pinch.
+/// </summary>
+internal sealed class InputState
+{
+    /// <summary>A press this many frames or fewer after the previous one (0.3 s at 60 frames a second) counts as a repeated tap.</summary>
+    public const int MultiTapFrames = 18;
+
+    /// <summary>How far in pixels a repeated tap may land from the previous press.</summary>
+    public const float MultiTapSlop = 10f;
+
+    /// <summary>The wheel axis moves this much per notch.</summary>
+    public const float WheelStep = 0.1f;
+
+    private readonly List<Touch> touches = new(2);
+    private HashSet<KeyCode> keysNow = new();
+    private HashSet<KeyCode> keysBefore = new();
+    private bool buttonNow;
+    private bool buttonBefore;
+    private bool mirrorActive;
+    private Vector2 mirrorPosition;
+    private int tapCount;
+    private long frame;
+    private long lastPressFrame = long.MinValue;
+    private Vector2 lastPressPosition;
+
+    public bool multiTouchEnabled { get; set; } = true;
+
+    public Vector2 mousePosition { get; private set; }
+
+    public float wheel { get; private set; }
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public bool GetMouseButton(int button) => button == 0 && buttonNow;
+
+    public bool GetMouseButtonDown(int button) => button == 0 && buttonNow && !buttonBefore;
+
+    public bool GetMouseButtonUp(int button) => button == 0 && !buttonNow && buttonBefore;
+
+    public bool GetKey(KeyCode key) => keysNow.Contains(key);
+
+    public bool GetKeyDown(KeyCode key) => keysNow.Contains(key) && !keysBefore.Contains(key);
+
+    public bool GetKeyUp(KeyCode key) => !keysNow.Contains(key) && keysBefore.Contains(key);
+
+    /// <summary>Takes one frame's raw sample; raw positions have their origin at the top-left, y down.</summary>
+    public void Advance(RawInputFrame raw, int screenWidth, int screenHeight)
+    {
+        frame++;
+        var previousMouse = mousePosition;
+        mousePosition = new Vector2(raw.MousePosition.X, screenHeight - raw.MousePosition.Y);
+        wheel = raw.WheelNotches * WheelStep;
+        buttonBefore = buttonNow;
+        buttonNow = raw.LeftButtonDown;
+        AdvanceKeys(raw.KeysDown);
+
+        touches.Clear();
+        AddMouseFinger(previousMouse);
+        AddMirroredFinger(raw.PinchModifierDown, new Vector2(screenWidth, screenHeight));
+    }
+
+    private void AdvanceKeys(IReadOnlySet<KeyCode>? down)
+    {
+        (keysBefore, keysNow) = (keysNow, keysBefore);
+        keysNow.Clear();
+        if (down is null)
+            return;
+        foreach (var key in down)
+            keysNow.Add(key);
+    }
+
+    private void AddMouseFinger(Vector2 previous)
+    {
+        if (buttonNow && !buttonBefore)
+        {
+            tapCount = CountTap(mousePosition);
+            touches.Add(new Touch(0, mousePosition, Vector2.Zero, tapCount, TouchPhase.Began));
+            return;
+        }
+        if (!buttonBefore)
+            return;
+        var delta = mousePosition - previous;
+        var phase = !buttonNow ? TouchPhase.Ended : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+        touches.Add(new Touch(0, mousePosition, delta, tapCount, phase));
+    }
+
+    private int CountTap(Vector2 position)
+    {
+        var repeated = frame - lastPressFrame <= MultiTapFrames && Vector2.Distance(position, lastPressPosition) <= MultiTapSlop;
+        lastPressFrame = frame;
+        lastPressPosition = position;
+        return repeated ? tapCount + 1 : 1;
+    }
+
+    private void AddMirroredFinger(bool modifierDown, Vector2 screenSize)
+    {
+        var wanted = multiTouchEnabled && modifierDown && buttonNow;
+        if (!wanted && !mirrorActive)
+            return;
+        var position = screenSize - mousePosition;
+        if (!wanted)
+        {
+            mirrorActive = false;
+            touches.Add(new Touch(1, position, position - mirrorPosition, 1, TouchPhase.Ended));
+            return;
+        }
+        var began = !mirrorActive;
+        var delta = began ? Vector2.Zero : position - mirrorPosition;
+        var phase = began ? TouchPhase.Began : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+        mirrorActive = true;
+        mirrorPosition = position;
+        touches.Add(new Touch(1, position, delta, 1, phase));
+    }
+}

@@ -1,0 +1,12 @@
+namespace Engine;
+
+internal enum RoutineWaitKind
+{
+    NextFrame,
+    Seconds,
+    RealSeconds,
+    Routine,
+    Custom,
+    FixedStep,
+    EndOfFrame,
+}

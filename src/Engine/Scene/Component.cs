@@ -1,0 +1,99 @@
+namespace Engine;
+
+/// <summary>A part of a <see cref="SceneObject"/>; its owner and transform never change after it is added.</summary>
+public abstract class Component : EngineObject
+{
+    private SceneObject? owner;
+
+    public SceneObject sceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object");
+
+    public Transform transform => sceneObject.transform;
+
+    public override string name
+    {
+        get => owner?.name ?? "";
+        set
+        {
+            if (owner is not null)
+                owner.name = value;
+        }
+    }
+
+    public string tag
+    {
+        get => sceneObject.tag;
+        set => sceneObject.tag = value;
+    }
+
+    public bool CompareTag(string tag) => sceneObject.CompareTag(tag);
+
+    public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
+
+    public Component? GetComponent(Type type) => sceneObject.GetComponent(type);
+
+    public bool TryGetComponent<T>(out T component) where T : class => sceneObject.TryGetComponent(out component);
+
+    public T[] GetComponents<T>() where T : class => sceneObject.GetComponents<T>();
+
+    public void GetComponents<T>(List<T> results) where T : class => sceneObject.GetComponents(results);
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentsInChildren<T>(includeInactive);
+
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class =>
+        sceneObject.GetComponentsInChildren(includeInactive, results);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentInParent<T>(includeInactive);
+
+    public override string ToString() => $"{name} ({GetType().Name})";
+
+    internal void Attach(SceneObject newOwner) => owner = newOwner;
+
+    /// <summary>A member-wise copy for <paramref name="newOwner"/>, with the engine's own bookkeeping reset.</summary>
+    internal Component CloneFor(SceneObject newOwner)
+    {
+        var copy = (Component)CloneMembers();
+        copy.owner = newOwner;
+        copy.ResetCopiedState();
+        return copy;
+    }
+
+    internal virtual void ResetCopiedState()
+    {
+    }
+
+    internal override EngineObject InstantiateCopy(Transform? parent, bool instantiateInWorldSpace)
+    {
+        var index = sceneObject.IndexOfComponent(this);
+        var copy = (SceneObject)sceneObject.InstantiateCopy(parent, instantiateInWorldSpace);
+        return copy.ComponentAt(index);
+    }
+
+    internal override void DestroyNow()
+    {
+        if (isDestroyed)
+            return;
+        if (owner is null)
+        {
+            base.DestroyNow();
+            return;
+        }
+
+        BeforeDetach();
+        owner.RemoveComponent(this);
+        base.DestroyNow();
+    }
+
+    /// <summary>Ends the component as part of destroying its whole object.</summary>
+    internal void DestroyWithOwner()
+    {
+        BeforeDetach();
+        FinishDestroy();
+    }
+
+    /// <summary>Runs the component's own end-of-life callbacks while it is still on its object.</summary>
+    internal virtual void BeforeDetach()
+    {
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A transform laid out in its parent's rectangle: anchors (fractions of the parent rect), a pivot (fraction of its own),
+/// an anchored position (pivot from the anchor point) and a size delta (size beyond the anchors' span). The local x and y
+/// follow from these and the parent's rect; a parent that is not a RectTransform counts as a zero-size rect at its origin.
+/// </summary>
+public sealed class RectTransform : Transform
+{
+    public enum Axis
+    {
+        Horizontal = 0,
+        Vertical = 1,
+    }
+
+    private static readonly Vector2 Half = new(0.5f, 0.5f);
+
+    private Vector2 anchorMinValue = Half;
+    private Vector2 anchorMaxValue = Half;
+    private Vector2 pivotValue = Half;
+    private Vector2 anchoredPositionValue;
+    private Vector2 sizeDeltaValue = new(100f, 100f);
+    private float depth;
+
+    public Vector2 anchorMin
+    {
+        get => anchorMinValue;
+        set => Changed(ref anchorMinValue, value);
+    }
+
+    public Vector2 anchorMax
+    {
+        get => anchorMaxValue;
+        set => Changed(ref anchorMaxValue, value);
+    }
+
+    public Vector2 pivot
+    {
+        get => pivotValue;
+        set => Changed(ref pivotValue, value);
+    }
+
+    public Vector2 anchoredPosition
+    {
+        get => anchoredPositionValue;
+        set => Changed(ref anchoredPositionValue, value);
+    }
+
+    public Vector3 anchoredPosition3D
+    {
+        get => new(anchoredPositionValue, depth);
+        set
+        {
+            anchoredPosition = new Vector2(value.X, value.Y);
+            depth = value.Z;
+        }
+    }
+
+    public Vector2 sizeDelta
+    {
+        get => sizeDeltaValue;
+        set => Changed(ref sizeDeltaValue, value);
+    }
+
+    /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPositionValue - sizeDeltaValue * pivotValue;
+        set
+        {
+            var change = value - offsetMin;
+            sizeDelta = sizeDeltaValue - change;
+            anchoredPosition = anchoredPositionValue + change * (Vector2.One - pivotValue);
+        }
+    }
+
+    /// <summary>The upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPositionValue + sizeDeltaValue * (Vector2.One - pivotValue);
+        set
+        {
+            var change = value - offsetMax;
+            sizeDelta = sizeDeltaValue + change;
+            anchoredPosition = anchoredPositionValue + change * pivotValue;
+        }
+    }
+
+    /// <summary>The rectangle in local space: the pivot is at the origin.</summary>
+    public Rect rect
+    {
+        get
+        {
+            var size = ParentRect().size * (anchorMaxValue - anchorMinValue) + sizeDeltaValue;
+            return new Rect(-pivotValue * size, size);
+        }
+    }
+
+    /// <summary>x and y come from the anchors and the parent's rect; setting them moves the anchored position.</summary>
+    public override Vector3 localPosition
+    {
+        get => new(AnchorReference() + anchoredPositionValue, depth);
+        set
+        {
+            anchoredPositionValue = new Vector2(value.X, value.Y) - AnchorReference();
+            depth = value.Z;
+            hasChanged = true;
+        }
+    }
+
+    /// <summary>Sets the size along an axis, keeping the anchors.</summary>
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        var i = (int)axis;
+        var parentSize = ParentRect().size;
+        var delta = sizeDeltaValue;
+        if (i == 0)
+            delta.X = size - parentSize.X * (anchorMaxValue.X - anchorMinValue.X);
+        else
+            delta.Y = size - parentSize.Y * (anchorMaxValue.Y - anchorMinValue.Y);
+        sizeDelta = delta;
+    }
+
+    /// <summary>Corners in local space: lower-left, upper-left, upper-right, lower-right.</summary>
+    public void GetLocalCorners(Vector3[] corners)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(corners.Length, 4, nameof(corners));
+        var r = rect;
+        corners[0] = new Vector3(r.xMin, r.yMin, 0f);
+        corners[1] = new Vector3(r.xMin, r.yMax, 0f);
+        corners[2] = new Vector3(r.xMax, r.yMax, 0f);
+        corners[3] = new Vector3(r.xMax, r.yMin, 0f);
+    }
+
+    public void GetWorldCorners(Vector3[] corners)
+    {
+        GetLocalCorners(corners);
+        for (var i = 0; i < 4; i++)
+            corners[i] = TransformPoint(corners[i]);
+    }
+
+    /// <summary>The anchor point for the pivot, in the parent's local space.</summary>
+    private Vector2 AnchorReference()
+    {
+        var parentRect = ParentRect();
+        var anchor = Vector2.Lerp(anchorMinValue, anchorMaxValue, pivotValue);
+        return parentRect.position + parentRect.size * anchor;
+    }
+
+    private Rect ParentRect() => parent is RectTransform rectParent ? rectParent.rect : default;
+
+    private void Changed(ref Vector2 field, Vector2 value)
+    {
+        field = value;
+        hasChanged = true;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Engine;
+
+internal enum PrefKind
+{
+    String,
+    Int,
+    Float,
+}
