@@ -103,7 +103,7 @@ public static class Application
     public static void OpenURL(string url) => lastOpenedUrl = url;
 
     /// <summary>Raises the low-memory notice, as the system would.</summary>
-    public static void TriggerLowMemory() => Raise(lowMemory);
+    public static void TriggerLowMemory() => SafeEvents.Raise(lowMemory);
 
     /// <summary>Restores every setting and flag to its default and forgets the folder overrides (tests, a fresh start).</summary>
     public static void Reset()
@@ -132,16 +132,16 @@ public static class Application
     internal static void SetFocus(bool hasFocus)
     {
         isFocused = hasFocus;
-        Raise(focusChanged, hasFocus);
+        SafeEvents.Raise(focusChanged, hasFocus);
     }
 
     internal static void SetPause(bool paused)
     {
         isPaused = paused;
-        Raise(pauseChanged, paused);
+        SafeEvents.Raise(pauseChanged, paused);
     }
 
-    internal static void RaiseQuitting() => Raise(quitting);
+    internal static void RaiseQuitting() => SafeEvents.Raise(quitting);
 
     internal static void ClearQuitRequest() => quitRequested = false;
 
@@ -173,40 +173,6 @@ public static class Application
         }
 
         return id;
-    }
-
-    private static void Raise(Action? handlers)
-    {
-        if (handlers is null)
-            return;
-        foreach (Action handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                handler();
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
-        }
-    }
-
-    private static void Raise(Action<bool>? handlers, bool value)
-    {
-        if (handlers is null)
-            return;
-        foreach (Action<bool> handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                handler(value);
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
-        }
     }
 
     private static RuntimePlatform DesktopPlatform() =>

@@ -50,7 +50,7 @@ public sealed class EngineLoop
         Input.Advance(raw, backend.Height);
         var steps = Time.BeginFrame();
         Application.isPlaying = true;
-        Raise(earlyUpdate);
+        SafeEvents.Raise(earlyUpdate);
 
         for (var i = 0; i < steps; i++)
             RunPhysicsStep();
@@ -60,13 +60,13 @@ public sealed class EngineLoop
         RoutineScheduler.RunFrameStage();
         BehaviourRunner.Run(BehaviourHook.LateUpdate);
 
-        Raise(rendering);
+        SafeEvents.Raise(rendering);
         BehaviourRunner.Run(BehaviourHook.OnGUI);
         backend.EndFrame(Graphics.frame);
         Graphics.frame.Clear();
 
         RoutineScheduler.RunEndOfFrame();
-        Raise(endOfFrame);
+        SafeEvents.Raise(endOfFrame);
         DestroyQueue.Flush();
         Debug.DispatchPending();
         framesRun++;
@@ -78,6 +78,7 @@ public sealed class EngineLoop
     /// </summary>
     public int Run(int? maxFrames = null)
     {
+        MainThread.Claim();
         var frames = 0;
         var nextFrameAt = clock.Now;
         while (!backend.ShouldClose && !Application.quitRequested && (maxFrames is null || frames < maxFrames))
@@ -145,19 +146,5 @@ public sealed class EngineLoop
             return now;
         clock.WaitUntil(due);
         return due;
-    }
-
-    private static void Raise(Action? handlers)
-    {
-        if (handlers is null)
-            return;
-        try
-        {
-            handlers();
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
     }
 }

@@ -30,8 +30,8 @@ public abstract class Behaviour : Component
         }
     }
 
-    /// <summary>Enabled, on an object active in its hierarchy, and not destroyed.</summary>
-    public bool isActiveAndEnabled => enabledFlag && !isDestroyed && sceneObject.activeInHierarchy;
+    /// <summary>Enabled, not destroyed, on an object active in its hierarchy within a loaded scene (templates never are).</summary>
+    public bool isActiveAndEnabled => enabledFlag && !isDestroyed && sceneObject.isRunning;
 
     protected internal virtual void Awake()
     {

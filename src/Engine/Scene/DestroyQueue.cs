@@ -22,7 +22,7 @@ internal static class DestroyQueue
         var now = Time.timeAsDouble;
         for (var i = pending.Count - 1; i >= 0; i--)
         {
-            if (pending[i].DueTime > now)
+            if (pending[i].DueTime > now + Time.Tolerance)
                 continue;
             due.Add(pending[i]);
             pending.RemoveAt(i);

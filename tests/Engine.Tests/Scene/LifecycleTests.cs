@@ -112,6 +112,49 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_delayed_destroy_waits_for_game_time_and_a_component_can_go_alone()
+    {
+        var obj = new SceneObject("host");
+        var a = Recorder.Add<Recorder>(obj, "a", log);
+        var b = Recorder.Add<Recorder>(obj, "b", log);
+        EngineObject.Destroy(obj, 0.1f);
+        EngineObject.Destroy(b);
+
+        world.Frame(0.05);
+        Assert.True(obj.IsAlive());
+        Assert.False(b.IsAlive());
+        Assert.Same(a, obj.GetComponent<Recorder>());
+        world.Frame(0.05);
+        Assert.False(obj.IsAlive());
+    }
+
+    [Fact]
+    public void Frame_hooks_run_around_the_behaviour_stages()
+    {
+        var stages = new List<string>();
+        var obj = new SceneObject("host");
+        Recorder.Add<Recorder>(obj, "a", stages);
+        Action early = () => stages.Add("earlyUpdate");
+        Action render = () => stages.Add("rendering");
+        Action end = () => stages.Add("endOfFrame");
+        EngineLoop.earlyUpdate += early;
+        EngineLoop.rendering += render;
+        EngineLoop.endOfFrame += end;
+        try
+        {
+            stages.Clear();
+            world.Frame(0.03);
+            Assert.Equal(["earlyUpdate", "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate", "rendering", "endOfFrame"], stages);
+        }
+        finally
+        {
+            EngineLoop.earlyUpdate -= early;
+            EngineLoop.rendering -= render;
+            EngineLoop.endOfFrame -= end;
+        }
+    }
+
+    [Fact]
     public void Quit_focus_and_pause_reach_running_behaviours_and_the_application_events()
     {
         var obj = new SceneObject("host");

@@ -1,0 +1,35 @@
+namespace Engine;
+
+/// <summary>Raises an event subscriber by subscriber, so one that throws is logged and the rest still hear of it.</summary>
+internal static class SafeEvents
+{
+    public static void Raise(Action? handlers)
+    {
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+    }
+
+    public static void Raise<T>(Action<T>? handlers, T value)
+    {
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try
+            {
+                handler(value);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+    }
+}

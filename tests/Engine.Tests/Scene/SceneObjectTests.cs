@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Engine.Tests;
+
+[Collection(EngineCollection.Name)]
+public sealed class SceneObjectTests
+{
+    private readonly TestWorld world = new();
+
+    [Fact]
+    public void Instantiate_copies_the_hierarchy_and_points_internal_references_at_the_copies()
+    {
+        var outside = new SceneObject("outside");
+        var template = new SceneObject("template");
+        template.layer = 5;
+        template.tag = "Ship";
+        var turret = new SceneObject("turret");
+        turret.transform.SetParent(template.transform, false);
+        turret.transform.localPosition = new Vector3(0, 2, 0);
+        var link = template.AddComponent<Link>();
+        link.target = turret;
+        link.targetTransform = turret.transform;
+        link.external = outside;
+        link.all = [turret.transform, outside.transform];
+        link.numbers = [1, 2];
+        link.count = 7;
+        turret.AddComponent<Marker>();
+
+        var copy = EngineObject.Instantiate(template, new Vector3(100, 0, 0), Quaternion.Identity);
+        var copiedLink = copy.GetComponent<Link>()!;
+        var copiedTurret = copy.transform.Find("turret")!.sceneObject;
+
+        Assert.Equal("template(Clone)", copy.name);
+        Assert.Equal((5, "Ship"), (copy.layer, copy.tag));
+        Assert.NotSame(turret, copiedTurret);
+        Assert.Same(copiedTurret, copiedLink.target);
+        Assert.Same(copiedTurret.transform, copiedLink.targetTransform);
+        Assert.Same(outside, copiedLink.external);
+        Assert.Equal([copiedTurret.transform, outside.transform], copiedLink.all);
+        Assert.NotSame(link.numbers, copiedLink.numbers);
+        Assert.Equal(7, copiedLink.count);
+        Assert.True(copiedLink.woke);
+        Assert.NotNull(copiedTurret.GetComponent<Marker>());
+        VectorAssert.Near(new Vector3(100, 2, 0), copiedTurret.transform.position);
+        Assert.Same(turret.transform, link.targetTransform);
+        Assert.Equal(1, template.transform.childCount);
+    }
+
+    [Fact]
+    public void Instantiating_a_component_returns_the_matching_component_of_the_copy()
+    {
+        var template = SceneObject.CreateDetached("template");
+        var link = template.AddComponent<Link>();
+        Assert.False(link.woke);
+
+        var parent = new SceneObject("parent");
+        var copy = EngineObject.Instantiate(link, parent.transform);
+
+        Assert.NotSame(link, copy);
+        Assert.Same(parent.transform, copy.transform.parent);
+        Assert.True(copy.woke);
+        Assert.False(link.woke);
+        Assert.Null(template.scene);
+    }
+
+    [Fact]
+    public void Children_queries_skip_inactive_objects_unless_asked()
+    {
+        var root = new SceneObject("root");
+        root.AddComponent<Marker>();
+        var hidden = new SceneObject("hidden");
+        hidden.transform.SetParent(root.transform);
+        hidden.AddComponent<Marker>();
+        var below = new SceneObject("below");
+        below.transform.SetParent(hidden.transform);
+        var deep = below.AddComponent<Marker>();
+        hidden.SetActive(false);
+
+        Assert.Single(root.GetComponentsInChildren<Marker>());
+        Assert.Equal(3, root.GetComponentsInChildren<Marker>(includeInactive: true).Length);
+        Assert.Null(hidden.GetComponentInChildren<Marker>());
+        Assert.Same(hidden.GetComponent<Marker>(), hidden.GetComponentInChildren<Marker>(true));
+        Assert.Same(root.GetComponent<Marker>(), deep.GetComponentInParent<Marker>());
+        Assert.Same(deep, deep.GetComponentInParent<Marker>(includeInactive: true));
+        Assert.False(below.activeInHierarchy);
+        Assert.True(below.activeSelf);
+    }
+
+    [Fact]
+    public void Components_are_found_by_class_and_interface_across_loaded_scenes()
+    {
+        var obj = new SceneObject("obj", typeof(Marker));
+        var inactive = new SceneObject("inactive", typeof(Marker));
+        inactive.SetActive(false);
+
+        Assert.Same(obj.GetComponent<Marker>(), obj.GetComponent<IMarked>());
+        Assert.Same(obj.GetComponent<Marker>(), obj.GetComponent(typeof(IMarked)));
+        Assert.Equal(2, obj.GetComponents<Component>().Length);
+        Assert.IsType<Marker>(obj.AddComponent(typeof(Marker)));
+        Assert.Equal(2, obj.GetComponents<Marker>().Length);
+        Assert.Equal(2, SceneObject.FindObjectsOfType<Marker>().Length);
+        Assert.Equal(3, SceneObject.FindObjectsOfType<IMarked>(includeInactive: true).Length);
+        Assert.Same(obj.GetComponent<Marker>(), SceneObject.FindFirstObjectOfType<Marker>());
+        Assert.Throws<ArgumentException>(() => obj.AddComponent(typeof(string)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => obj.layer = 32);
+    }
+
+    private interface IMarked;
+
+    private sealed class Marker : Behaviour, IMarked;
+
+    private sealed class Link : Behaviour
+    {
+        public SceneObject? target;
+        public Transform? targetTransform;
+        public SceneObject? external;
+        public List<Transform> all = new();
+        public int[] numbers = [];
+        public int count;
+        public bool woke;
+
+        protected internal override void Awake() => woke = true;
+    }
+}
