@@ -35,7 +35,7 @@ using (backend)
 {
     var loop = new EngineLoop(backend);
     Application.quitting += PlayerPrefs.SaveIfChanged;
-    _ = new SceneObject("GameLauncher", typeof(BootProbe));
+    _ = new SceneObject("GameLauncher", typeof(TouchEffect), typeof(GameLauncher));
     loop.Run(options.Frames);
     exitCode = Application.exitCode;
     if (options.ScreenshotPath is not null && !backend.SaveScreenshot(options.ScreenshotPath))
