@@ -49,6 +49,10 @@ internal static class ArgumentMatcher
         };
     }
 
+    /// <summary>Whether a read as <paramref name="type"/> succeeds; unlike overload matching, a number converts to its text.</summary>
+    public static bool Converts(ObjectTranslator translator, IntPtr L, int index, Type type) =>
+        Score(translator, L, index, type) > 0 || (type == typeof(string) && lua_type(L, index) == LUA_TNUMBER);
+
     private static int NumberScore(IntPtr L, int index, ValueKind kind)
     {
         var isInteger = lua_isinteger(L, index) != 0;

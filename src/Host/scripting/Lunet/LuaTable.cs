@@ -166,7 +166,7 @@ public sealed class LuaTable : LuaBase, IEnumerable<KeyValuePair<object, object?
     /// <summary>The keys in the interpreter's traversal order.</summary>
     public IEnumerable<object> GetKeys() => [.. Snapshot().Select(pair => pair.Key)];
 
-    /// <summary>Calls <paramref name="action"/> for each pair whose key converts to <typeparamref name="TKey"/>.</summary>
+    /// <summary>Calls <paramref name="action"/> for each pair whose key converts to <typeparamref name="TKey"/> (and value to <typeparamref name="TValue"/>).</summary>
     public void ForEach<TKey, TValue>(Action<TKey, TValue> action)
     {
         lock (luaEnv.luaEnvLock)
@@ -181,7 +181,7 @@ public sealed class LuaTable : LuaBase, IEnumerable<KeyValuePair<object, object?
                 lua_pushnil(L);
                 while (lua_next(L, top + 1) != 0)
                 {
-                    if (ArgumentMatcher.Score(Translator, L, top + 2, typeof(TKey)) > 0)
+                    if (ArgumentMatcher.Converts(Translator, L, top + 2, typeof(TKey)) && ArgumentMatcher.Converts(Translator, L, top + 3, typeof(TValue)))
                         action(ValueReader<TKey>.Read(Translator, L, top + 2), ValueReader<TValue>.Read(Translator, L, top + 3));
                     lua_settop(L, top + 2);
                 }

@@ -30,9 +30,6 @@ internal sealed class ObjectPool
 
     public object? Get(int id) => (uint)id < (uint)slots.Length ? slots[id] : null;
 
-    /// <summary>Replaces a slot's value; used when a boxed struct is written back after a member assignment.</summary>
-    public void Replace(int id, object value) => slots[id] = value;
-
     public void Free(int id)
     {
         if ((uint)id >= (uint)slots.Length || slots[id] is not { } value)

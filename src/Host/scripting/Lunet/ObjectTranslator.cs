@@ -323,7 +323,7 @@ internal sealed unsafe class ObjectTranslator
         {
             while (lua_next(L, index) != 0)
             {
-                if (ArgumentMatcher.Score(this, L, top + 1, typeof(TKey)) > 0 && ArgumentMatcher.Score(this, L, top + 2, typeof(TValue)) > 0)
+                if (ArgumentMatcher.Converts(this, L, top + 1, typeof(TKey)) && ArgumentMatcher.Converts(this, L, top + 2, typeof(TValue)))
                     dictionary[ValueReader<TKey>.Read(this, L, top + 1)] = ValueReader<TValue>.Read(this, L, top + 2);
                 lua_settop(L, top + 1);
             }
