@@ -86,8 +86,7 @@ public class DatabaseManager
         }
         catch (Exception e)
         {
-            if (Log._isOpenError)
-                Log.Exception(e);
+            Log.Error(e);
         }
     }
 
