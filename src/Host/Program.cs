@@ -1,7 +1,47 @@
 using System.Globalization;
+using Engine;
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-Log.Debug("host starting");
-return 0;
+
+var options = HostOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(HostOptions.Usage);
+    return 2;
+}
+
+if (options.DataFolder is not null)
+    Application.SetDataPath(Path.GetFullPath(options.DataFolder));
+PlayerPrefs.Open(Application.persistentDataPath);
+
+IBackend backend;
+try
+{
+    backend = options.Headless
+        ? new HeadlessBackend(options.Width, options.Height)
+        : new RaylibBackend(options.Width, options.Height, Application.productName);
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine($"{e.Message} (run with --headless to go without a window)");
+    return 1;
+}
+
+var exitCode = 0;
+using (backend)
+{
+    var loop = new EngineLoop(backend);
+    Application.quitting += PlayerPrefs.SaveIfChanged;
+    _ = new SceneObject("GameLauncher", typeof(TouchEffect), typeof(GameLauncher));
+    loop.Run(options.Frames);
+    exitCode = Application.exitCode;
+    if (options.ScreenshotPath is not null && !backend.SaveScreenshot(options.ScreenshotPath))
+    {
+        Console.Error.WriteLine($"could not save a screenshot to {options.ScreenshotPath}{(backend.IsHeadless ? " (headless runs draw nothing)" : "")}");
+        exitCode = 1;
+    }
+}
+return exitCode;

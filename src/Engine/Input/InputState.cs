@@ -9,8 +9,8 @@ namespace Engine;
 /// </summary>
 internal sealed class InputState
 {
-    /// <summary>A press this many frames or fewer after the previous one (0.3 s at 60 frames a second) counts as a repeated tap.</summary>
-    public const int MultiTapFrames = 18;
+    /// <summary>A press at most this many seconds of real time after the previous one counts as a repeated tap.</summary>
+    public const double MultiTapSeconds = 0.3;
 
     /// <summary>How far in pixels a repeated tap may land from the previous press.</summary>
     public const float MultiTapSlop = 10f;
@@ -26,8 +26,8 @@ internal sealed class InputState
     private bool mirrorActive;
     private Vector2 mirrorPosition;
     private int tapCount;
-    private long frame;
-    private long lastPressFrame = long.MinValue;
+    private double now;
+    private double lastPressTime = double.NegativeInfinity;
     private Vector2 lastPressPosition;
 
     public bool multiTouchEnabled { get; set; } = true;
@@ -50,10 +50,10 @@ internal sealed class InputState
 
     public bool GetKeyUp(KeyCode key) => !keysNow.Contains(key) && keysBefore.Contains(key);
 
-    /// <summary>Takes one frame's raw sample; raw positions have their origin at the top-left, y down.</summary>
-    public void Advance(RawInputFrame raw, int screenWidth, int screenHeight)
+    /// <summary>Takes one frame's raw sample, read at <paramref name="realTime"/> seconds; raw positions have their origin at the top-left, y down.</summary>
+    public void Advance(RawInputFrame raw, int screenWidth, int screenHeight, double realTime)
     {
-        frame++;
+        now = realTime;
         var previousMouse = mousePosition;
         mousePosition = new Vector2(raw.MousePosition.X, screenHeight - raw.MousePosition.Y);
         wheel = raw.WheelNotches * WheelStep;
@@ -93,8 +93,9 @@ internal sealed class InputState
 
     private int CountTap(Vector2 position)
     {
-        var repeated = frame - lastPressFrame <= MultiTapFrames && Vector2.Distance(position, lastPressPosition) <= MultiTapSlop;
-        lastPressFrame = frame;
+        var since = now - lastPressTime;
+        var repeated = since >= 0 && since <= MultiTapSeconds && Vector2.Distance(position, lastPressPosition) <= MultiTapSlop;
+        lastPressTime = now;
         lastPressPosition = position;
         return repeated ? tapCount + 1 : 1;
     }

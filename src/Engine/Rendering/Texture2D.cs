@@ -4,8 +4,9 @@ namespace Engine;
 /// A texture whose pixels live in memory; the backend uploads them when the texture is first drawn and
 /// again after each <see cref="Apply"/>. Rows run bottom to top (pixel 0 is the bottom-left corner), the
 /// layout OpenGL samples with v = 0 at the bottom. An R8 texture keeps only red; read back, its pixels are (r, 0, 0, 255).
+/// Destroying the texture frees its GPU copy at the backend's next frame.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : EngineObject
 {
     private byte[] data;
 
@@ -17,8 +18,6 @@ public sealed class Texture2D
         this.format = format;
         data = new byte[width * height * BytesPerPixel(format)];
     }
-
-    public string name { get; set; } = "";
 
     public int width { get; private set; }
 
@@ -75,6 +74,16 @@ public sealed class Texture2D
             Write(i, pixels[i]);
     }
 
+    /// <summary>The pixels as float colours (bytes / 255).</summary>
+    public Color[] GetPixels() => Array.ConvertAll(GetPixels32(), pixel => (Color)pixel);
+
+    /// <summary>Sets every pixel from float colours, each channel clamped to 0..1 and rounded to a byte.</summary>
+    public void SetPixels(Color[] colors) => SetPixels32(Array.ConvertAll(colors, color => (Color32)color));
+
+    public Color GetPixel(int x, int y) => GetPixel32(x, y);
+
+    public void SetPixel(int x, int y, Color color) => SetPixel32(x, y, color);
+
     public Color32 GetPixel32(int x, int y) => Read(Index(x, y));
 
     public void SetPixel32(int x, int y, Color32 color) => Write(Index(x, y), color);
@@ -92,6 +101,15 @@ public sealed class Texture2D
 
     /// <summary>Marks the pixels changed so the backend uploads them before the texture is next drawn.</summary>
     public void Apply() => version++;
+
+    /// <summary>A copy with its own pixels and no GPU copy yet.</summary>
+    internal override EngineObject InstantiateCopy(Transform? parent, bool instantiateInWorldSpace)
+    {
+        var copy = (Texture2D)CloneMembers();
+        copy.data = (byte[])data.Clone();
+        copy.backendData = null;
+        return copy;
+    }
 
     private int Index(int x, int y)
     {

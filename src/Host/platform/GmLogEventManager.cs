@@ -16,10 +16,10 @@ public class GmLogEventManager : GameBaseModule
     {
     }
 
-    /// <summary>Appends one record to the upload queue; nothing before initialisation or for a blank event name.</summary>
+    /// <summary>Appends one record to the upload queue; nothing before initialisation, in test builds or for a blank event name.</summary>
     public void Record(string eventName, string param)
     {
-        if (!initialized || string.IsNullOrWhiteSpace(eventName))
+        if (!initialized || GameLauncher.isNetPrivate || GameLauncher.isOnlineTest || string.IsNullOrWhiteSpace(eventName))
             return;
         pending.Add((eventName, param));
         Log.Info("gm log: " + eventName + " : " + param);

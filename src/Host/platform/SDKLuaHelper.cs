@@ -1,3 +1,5 @@
+using Engine;
+
 /// <summary>The scripts' and the host's short way to the native SDK layer.</summary>
 public static class SDKLuaHelper
 {
@@ -8,4 +10,8 @@ public static class SDKLuaHelper
     public static void SendDataToNative(string funcName, string data) => SDKManager.Instance.SendDataToNative(funcName, data);
 
     public static void LogEvent(string eventName, int channel) => SDKManager.Instance.LogEvent(eventName, channel);
+
+    /// <summary>Ends the app.</summary>
+    // Completed with the platform services: the engine is asked to quit, not yet the native layer.
+    public static void QuitGame() => Application.Quit();
 }

@@ -1,3 +1,5 @@
+using Engine;
+
 /// <summary>Facade of the native SDK layer: start-up of the SDKs, analytics and the native data exchange.</summary>
 // Completed with the platform services: analytics events are kept in memory here and not yet sent.
 public class SDKManager
@@ -56,8 +58,13 @@ public class SDKManager
     /// <summary>Whether the app was opened from a notification.</summary>
     public bool IsNotifyLaunch() => Native?.GetDataFromNative(IsOpenFromNoticeQuery, "") == "true";
 
-    /// <summary>Sends an analytics event without parameters to the channels whose bits are set.</summary>
-    public void LogEvent(string eventName, int channel) => loggedEvents.Add((eventName, channel));
+    /// <summary>Sends an analytics event without parameters to the channels whose bits are set; not from the editor or test builds.</summary>
+    public void LogEvent(string eventName, int channel)
+    {
+        if (Application.isEditor || GameLauncher.isNetPrivate || GameLauncher.isDebug)
+            return;
+        loggedEvents.Add((eventName, channel));
+    }
 
     public void SendDataToNative(string funcName, string data) => Native?.SendDataToNative(funcName, data);
 }

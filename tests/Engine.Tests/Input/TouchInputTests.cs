@@ -7,17 +7,21 @@ public class TouchInputTests
     private const int Width = 800;
     private const int Height = 600;
 
+    private const double FrameSeconds = 1.0 / 60;
+
     private static List<Touch[]> Play(TouchSequence sequence, InputState? state = null)
     {
         state ??= new InputState();
         var seen = new List<Touch[]>();
-        foreach (var frame in sequence.Frames)
+        for (var i = 0; i < sequence.Frames.Count; i++)
         {
-            state.Advance(frame, Width, Height);
+            state.Advance(sequence.Frames[i], Width, Height, i * FrameSeconds);
             seen.Add(state.Touches.ToArray());
         }
         return seen;
     }
+
+    private static void Advance(InputState state, RawInputFrame frame) => state.Advance(frame, Width, Height, 0);
 
     [Fact]
     public void Press_drag_release_gives_phases_in_order_with_y_up()
@@ -67,9 +71,10 @@ public class TouchInputTests
 
     [Theory]
     [InlineData(5, 3f, 2)]
-    [InlineData(InputState.MultiTapFrames + 1, 0f, 1)]
+    [InlineData(17, 0f, 2)]
+    [InlineData(19, 0f, 1)]
     [InlineData(2, InputState.MultiTapSlop + 1, 1)]
-    public void A_quick_second_press_nearby_counts_as_a_double_tap(int framesBetweenPresses, float offset, int expectedTaps)
+    public void A_second_press_within_a_third_of_a_second_and_nearby_counts_as_a_double_tap(int framesBetweenPresses, float offset, int expectedTaps)
     {
         var sequence = new TouchSequence(Height)
             .Press(new Vector2(200, 200)).Release().Idle(framesBetweenPresses - 2)
@@ -91,7 +96,7 @@ public class TouchInputTests
 
         foreach (var frame in sequence.Frames)
         {
-            state.Advance(frame, Width, Height);
+            Advance(state, frame);
             down.Add((state.GetMouseButton(0), state.GetMouseButtonDown(0), state.GetMouseButtonUp(0)));
         }
 
@@ -108,7 +113,7 @@ public class TouchInputTests
     {
         var state = new InputState();
 
-        state.Advance(new TouchSequence(Height).Wheel(notches).Frames[0], Width, Height);
+        Advance(state, new TouchSequence(Height).Wheel(notches).Frames[0]);
 
         Assert.Equal(expected, state.wheel, 5);
     }
@@ -123,7 +128,7 @@ public class TouchInputTests
 
         foreach (var frame in sequence.Frames)
         {
-            state.Advance(frame, Width, Height);
+            Advance(state, frame);
             seen.Add(Describe(state, KeyCode.A) + " " + Describe(state, KeyCode.Space));
         }
 

@@ -2,17 +2,13 @@ namespace Engine.Tests.Rendering;
 
 public class Texture2DTests
 {
-    // 2x2 RGBA PNG, top row red then green, bottom row blue then half-transparent white.
-    private static readonly byte[] Png = Convert.FromBase64String(
-        "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAE0lEQVR4nGP4z8DwHwyBNAg0AABJSQl4KKDbdwAAAABJRU5ErkJggg==");
-
     [Fact]
     public void LoadImage_decodes_a_png_with_the_bottom_row_first()
     {
         var texture = new Texture2D(1, 1, TextureFormat.R8);
         var before = texture.version;
 
-        Assert.True(texture.LoadImage(Png));
+        Assert.True(texture.LoadImage(TestImages.TwoByTwoPng));
 
         Assert.Equal((2, 2, TextureFormat.RGBA32), (texture.width, texture.height, texture.format));
         Assert.Equal(
@@ -36,7 +32,7 @@ public class Texture2DTests
     [Fact]
     public void A_truncated_png_is_refused()
     {
-        Assert.False(new Texture2D(1, 1).LoadImage(Png[..40]));
+        Assert.False(new Texture2D(1, 1).LoadImage(TestImages.TwoByTwoPng[..40]));
     }
 
     [Fact]
@@ -53,6 +49,17 @@ public class Texture2DTests
     }
 
     [Fact]
+    public void Float_colours_are_stored_as_bytes()
+    {
+        var texture = new Texture2D(2, 1);
+
+        texture.SetPixels(new[] { new Color(1f, 0.5f, 0f, 1f), new Color(2f, -1f, 0.2f, 0f) });
+
+        Assert.Equal(new[] { new Color32(255, 128, 0, 255), new Color32(255, 0, 51, 0) }, texture.GetPixels32());
+        Assert.Equal(1f, texture.GetPixel(0, 0).r);
+    }
+
+    [Fact]
     public void Apply_marks_the_pixels_for_upload()
     {
         var texture = new Texture2D(1, 1);
@@ -64,5 +71,18 @@ public class Texture2DTests
 
         Assert.Equal(before + 1, texture.version);
         Assert.Throws<ArgumentOutOfRangeException>(() => texture.GetPixel32(1, 0));
+    }
+
+    [Fact]
+    public void A_copy_has_its_own_pixels()
+    {
+        var texture = new Texture2D(1, 1);
+        texture.SetPixel32(0, 0, new Color32(1, 1, 1, 1));
+
+        var copy = EngineObject.Instantiate(texture);
+        copy.SetPixel32(0, 0, new Color32(9, 9, 9, 9));
+
+        Assert.Equal(new Color32(1, 1, 1, 1), texture.GetPixel32(0, 0));
+        Assert.Equal(new Color32(9, 9, 9, 9), copy.GetPixel32(0, 0));
     }
 }

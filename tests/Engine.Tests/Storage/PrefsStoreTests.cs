@@ -1,6 +1,6 @@
 namespace Engine.Tests.Storage;
 
-[Collection("engine log")]
+[Collection(EngineCollection.Name)]
 public sealed class PrefsStoreTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("prefs-").FullName;
@@ -111,5 +111,20 @@ public sealed class PrefsStoreTests : IDisposable
 
         var reopened = PrefsStore.Open(folder);
         Assert.All(Enumerable.Range(0, 200), i => Assert.Equal(i, reopened.GetInt($"key{i}", -1)));
+    }
+
+    [Fact]
+    public void The_process_store_reopens_on_the_data_folder_and_saves_on_demand()
+    {
+        PlayerPrefs.Open(folder);
+        PlayerPrefs.SetString("__LAST_APP_VERSION__", "1.0.0.1");
+        PlayerPrefs.SetFloat("volume", 0.5f);
+        PlayerPrefs.Save();
+
+        PlayerPrefs.Open(folder);
+
+        Assert.Equal("1.0.0.1", PlayerPrefs.GetString("__LAST_APP_VERSION__"));
+        Assert.Equal(0.5f, PlayerPrefs.GetFloat("volume"));
+        Assert.Equal(StoreFile, PlayerPrefs.Store.FilePath);
     }
 }

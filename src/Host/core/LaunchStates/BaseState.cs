@@ -40,7 +40,7 @@ public abstract class BaseState : IState<LaunchStateEnum, LaunchContext>, IEquat
     {
         if (SDKManager.Instance._isFirstOpen)
             SDKManager.Instance.LogEvent(NameStr + "_enter", SDKManager.AllChannels);
-        EventLog()?.Record(NameStr, EnterRecord);
+        GameLauncher.GmLogEventManager?.Record(NameStr, EnterRecord);
         Log.Info("BaseState enter state LaunchStateEnum = " + Name);
         OnEnter(table);
     }
@@ -56,7 +56,7 @@ public abstract class BaseState : IState<LaunchStateEnum, LaunchContext>, IEquat
         Log.Info("BaseState Exit state LaunchStateEnum = " + Name);
         if (SDKManager.Instance._isFirstOpen)
             SDKManager.Instance.LogEvent(NameStr + "_exit", SDKManager.AllChannels);
-        EventLog()?.Record(NameStr, ExitRecord);
+        GameLauncher.GmLogEventManager?.Record(NameStr, ExitRecord);
         OnExit();
     }
 
@@ -98,6 +98,4 @@ public abstract class BaseState : IState<LaunchStateEnum, LaunchContext>, IEquat
     public static bool operator ==(BaseState? left, BaseState? right) => left is null ? right is null : left.Equals(right);
 
     public static bool operator !=(BaseState? left, BaseState? right) => !(left == right);
-
-    private static GmLogEventManager? EventLog() => LaunchModuleManager.Instance?.Get<GmLogEventManager>();
 }

@@ -4,7 +4,7 @@
 /// </summary>
 public class LaunchModuleManager : IGameLifeCircle
 {
-    public static LaunchModuleManager? Instance { get; private set; }
+    public static LaunchModuleManager? Instance { get; internal set; }
 
     internal readonly FastSortedList<IGameModule> updateList;
     internal readonly FastSortedList<IGameModule> postUpdateList;

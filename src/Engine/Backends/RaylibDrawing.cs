@@ -1,0 +1,72 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// Executes a frame's recorded commands with raylib. Commands are in screen pixels with the origin at
+/// the bottom-left and y up; raylib draws from the top-left with y down, so every y is flipped here.
+/// </summary>
+internal static class RaylibDrawing
+{
+    private static readonly Raylib_cs.Color DefaultBackground = new(0, 0, 0, 255);
+
+    public static void Execute(IReadOnlyList<DrawCommand> commands, int screenHeight, GpuTextures textures)
+    {
+        Raylib.ClearBackground(DefaultBackground);
+        foreach (var command in commands)
+            Execute(command, screenHeight, textures);
+    }
+
+    /// <summary>The raylib rectangle (top-left origin) covering a bottom-left-origin rect.</summary>
+    public static Rectangle ToTopLeft(Rect rect, int screenHeight) =>
+        new(rect.x, screenHeight - rect.y - rect.height, rect.width, rect.height);
+
+    /// <summary>Where raylib's text origin (its box's top-left) goes for a text box whose bottom-left is at the position.</summary>
+    public static Vector2 TextOrigin(Vector2 bottomLeft, int fontSize, int screenHeight) =>
+        new(bottomLeft.X, screenHeight - bottomLeft.Y - fontSize);
+
+    public static Raylib_cs.Color ToRaylib(Color color)
+    {
+        Color32 bytes = color;
+        return new Raylib_cs.Color(bytes.r, bytes.g, bytes.b, bytes.a);
+    }
+
+    private static void Execute(DrawCommand command, int screenHeight, GpuTextures textures)
+    {
+        switch (command)
+        {
+            case ClearCommand clear:
+                Raylib.ClearBackground(ToRaylib(clear.color));
+                break;
+            case RectCommand rect:
+                Raylib.DrawRectangleRec(ToTopLeft(rect.rect, screenHeight), ToRaylib(rect.color));
+                break;
+            case TextCommand text:
+                DrawText(text, screenHeight);
+                break;
+            case TextureCommand texture:
+                DrawTexture(texture, screenHeight, textures);
+                break;
+        }
+    }
+
+    private static void DrawText(TextCommand text, int screenHeight)
+    {
+        var origin = TextOrigin(text.position, text.fontSize, screenHeight);
+        // raylib's own spacing rule for its default font: a tenth of the size, at least one pixel.
+        var spacing = Math.Max(1, text.fontSize / 10);
+        Raylib.DrawTextEx(Raylib.GetFontDefault(), text.text, origin, text.fontSize, spacing, ToRaylib(text.color));
+    }
+
+    private static void DrawTexture(TextureCommand command, int screenHeight, GpuTextures textures)
+    {
+        var texture = command.texture;
+        if (!texture.IsAlive())
+            return;
+        var gpu = textures.Get(texture);
+        // Rows are stored bottom to top; a negative source height makes raylib draw them upright.
+        var source = new Rectangle(0, 0, texture.width, -texture.height);
+        Raylib.DrawTexturePro(gpu, source, ToTopLeft(command.destRect, screenHeight), Vector2.Zero, 0f, ToRaylib(command.tint));
+    }
+}

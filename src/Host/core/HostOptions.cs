@@ -1,0 +1,82 @@
+using System.Globalization;
+
+/// <summary>The host executable's command line.</summary>
+public sealed class HostOptions
+{
+    public const string Usage =
+        "usage: Host [--headless] [--frames N] [--data DIR] [--screenshot FILE] [--width N] [--height N]\n"
+        + "  --headless         run without a window\n"
+        + "  --frames N         run N frames, then exit\n"
+        + "  --data DIR         keep persistent data in DIR\n"
+        + "  --screenshot FILE  save the last frame as PNG before exit\n"
+        + "  --width N          window width in pixels (default 1280)\n"
+        + "  --height N         window height in pixels (default 720)";
+
+    public bool Headless { get; private set; }
+
+    /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; private set; }
+
+    public string? DataFolder { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    /// <summary>The options, or null with the reason when the command line is not understood.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new HostOptions();
+        error = null;
+        for (var i = 0; i < args.Count && error is null; i++)
+        {
+            switch (args[i])
+            {
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--frames":
+                    options.Frames = PositiveInt(args, ref i, ref error);
+                    break;
+                case "--width":
+                    options.Width = PositiveInt(args, ref i, ref error) ?? options.Width;
+                    break;
+                case "--height":
+                    options.Height = PositiveInt(args, ref i, ref error) ?? options.Height;
+                    break;
+                case "--data":
+                    options.DataFolder = Value(args, ref i, ref error);
+                    break;
+                case "--screenshot":
+                    options.ScreenshotPath = Value(args, ref i, ref error);
+                    break;
+                default:
+                    error = $"unknown option \"{args[i]}\"";
+                    break;
+            }
+        }
+        return error is null ? options : null;
+    }
+
+    private static string? Value(IReadOnlyList<string> args, ref int i, ref string? error)
+    {
+        if (i + 1 < args.Count && !string.IsNullOrEmpty(args[i + 1]))
+            return args[++i];
+        error = $"{args[i]} needs a value";
+        return null;
+    }
+
+    private static int? PositiveInt(IReadOnlyList<string> args, ref int i, ref string? error)
+    {
+        var option = args[i];
+        var text = Value(args, ref i, ref error);
+        if (text is null)
+            return null;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0)
+            return value;
+        error = $"{option} needs a positive whole number, not \"{text}\"";
+        return null;
+    }
+}

@@ -1,0 +1,9 @@
+/// <summary>The launcher's language service.</summary>
+// Completed with the launcher localisation: English until the stored and device languages are read.
+public class LocalizationProxy
+{
+    public static LocalizationProxy Instance { get; } = new();
+
+    /// <summary>The language code that the translation service starts with.</summary>
+    public string GetSystemLanguageName() => "en";
+}

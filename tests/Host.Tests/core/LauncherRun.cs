@@ -1,0 +1,88 @@
+using Engine;
+
+namespace Host.Tests.core;
+
+/// <summary>
+/// One or more engine runs of the first scene (a tap effect and the launcher) on the headless backend with a
+/// manual clock, over one data folder per test process (the content folders are cached process-wide) that
+/// is emptied for each test, with the key-value store opened there.
+/// </summary>
+internal sealed class LauncherRun : IDisposable
+{
+    public static readonly string DataFolder = Path.Combine(Path.GetTempPath(), $"host-tests-launcher-{Environment.ProcessId}");
+
+    private static readonly string ResourceFolder = DataFolder + "-resources";
+
+    private readonly ManualClock clock = new();
+    private EngineLoop? loop;
+
+    public LauncherRun(ScriptedNativeSdk? native = null, string? buildNumber = null)
+    {
+        Application.Reset();
+        Application.version = "1.2.3";
+        Recreate(DataFolder);
+        Recreate(ResourceFolder);
+        if (buildNumber is not null)
+            File.WriteAllText(Path.Combine(ResourceFolder, "BuildNumber.txt"), buildNumber);
+        Resources.folder = ResourceFolder;
+        Application.SetDataPath(DataFolder);
+        PlayerPrefs.Open(DataFolder);
+        Native = native ?? new ScriptedNativeSdk();
+        SDKManager.Instance.Native = Native;
+        SDKManager.Instance._isFirstOpen = false;
+    }
+
+    public ScriptedNativeSdk Native { get; }
+
+    public HeadlessBackend Backend { get; } = new();
+
+    public EngineLoop Loop => loop ?? throw new InvalidOperationException("not started");
+
+    public GameLauncher Launcher { get; private set; } = null!;
+
+    /// <summary>Creates the first scene (after <paramref name="before"/>'s objects); the launcher is created at once and starts in the first frame.</summary>
+    public GameLauncher Create(Action? before = null)
+    {
+        loop?.Quit();
+        loop = new EngineLoop(Backend, clock);
+        before?.Invoke();
+        var launcherObject = new SceneObject("GameLauncher", typeof(TouchEffect), typeof(GameLauncher));
+        Launcher = launcherObject.GetComponent<GameLauncher>()!;
+        return Launcher;
+    }
+
+    public GameLauncher Start(Action? before = null)
+    {
+        Create(before);
+        Frame();
+        return Launcher;
+    }
+
+    public void Frame()
+    {
+        clock.Advance(1.0 / 30);
+        Loop.RunFrame();
+    }
+
+    public void Tap()
+    {
+        Backend.EnqueueInput(HeadlessBackend.NeutralInput with { MousePosition = new(100, 100), LeftButtonDown = true });
+        Frame();
+        Backend.EnqueueInput(HeadlessBackend.NeutralInput);
+    }
+
+    public void Dispose()
+    {
+        loop?.Quit();
+        SDKManager.Instance.Native = null;
+        Resources.folder = null;
+        Application.Reset();
+    }
+
+    private static void Recreate(string folder)
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, true);
+        Directory.CreateDirectory(folder);
+    }
+}

@@ -1,0 +1,24 @@
+using Engine;
+
+namespace Host.Tests.ui;
+
+public class UILoadingViewTests
+{
+    [Theory]
+    [InlineData(true, true, true, true, false)]
+    [InlineData(true, false, true, false, true)]
+    [InlineData(false, true, false, false, true)]
+    public void ShowLoading_switches_the_view_and_only_the_chosen_node(bool show, bool animation, bool viewActive, bool animatedActive, bool plainActive)
+    {
+        var view = SceneObject.CreateDetached("view").AddComponent<UILoadingView>();
+        view.animationLoading = SceneObject.CreateDetached("animated");
+        view.normalLoading = SceneObject.CreateDetached("plain");
+        view.sceneObject.SetActive(!show);
+        view.animationLoading.SetActive(!show);
+        view.normalLoading.SetActive(!show);
+
+        view.ShowLoading(show, animation, null);
+
+        Assert.Equal((viewActive, animatedActive, plainActive), (view.sceneObject.activeSelf, view.animationLoading.activeSelf, view.normalLoading.activeSelf));
+    }
+}
