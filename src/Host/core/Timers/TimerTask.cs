@@ -33,11 +33,8 @@ public class TimerTask
     }
 
     public TimerTask(TimerType timerType, float startTime, float interval, int repeatTimes, Action<int>? executableInt, int handlerId)
+        : this(timerType, startTime, interval, repeatTimes, (Action?)null)
     {
-        this.timerType = timerType;
-        this.startTime = startTime;
-        this.interval = interval;
-        this.repeatTimes = repeatTimes;
         this.executableInt = executableInt;
         this.handlerId = handlerId;
     }
