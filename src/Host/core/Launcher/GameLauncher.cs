@@ -32,6 +32,7 @@ public class GameLauncher : Behaviour
     private static readonly ModuleCache<HttpRequestModule> s_HttpRequestModule = new();
     private static readonly ModuleCache<GmLogEventManager> s_GmLogEventManager = new();
     private static readonly ModuleCache<GameLoginLoadingModule> s_LoadingViewModule = new();
+    private static RoutineComponent? s_RoutineHost;
     private static EventManager? s_EventOwner;
     private static EventComponent? s_Event;
 
@@ -148,6 +149,17 @@ public class GameLauncher : Behaviour
     public static LocalizationProxy Localization => LocalizationProxy.Instance;
 
     public static DownloadProxy DownloadProxy => DownloadProxy.Instance;
+
+    /// <summary>The routine host among the launcher object's children, looked up again once the kept one is destroyed.</summary>
+    public static RoutineComponent? RoutineHost
+    {
+        get
+        {
+            if (!s_RoutineHost.IsAlive())
+                s_RoutineHost = Instance?.GetComponentInChildren<RoutineComponent>();
+            return s_RoutineHost;
+        }
+    }
 
     public static void QuitGame() => SDKLuaHelper.QuitGame();
 
