@@ -255,6 +255,8 @@ public class GameLauncher : Behaviour
     {
         Application.lowMemory -= OnLowMemoryCallback;
         ShaderManager.Instance.Release();
+        if (DatabaseManager.HasInstance)
+            DatabaseManager.Instance.Release();
         LaunchModuleManager.Instance?.OnAppQuit();
     }
 
