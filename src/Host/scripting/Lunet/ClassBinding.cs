@@ -34,7 +34,7 @@ internal sealed class ClassBinding
     private ClassBinding(Type type, MemberFilter filter)
     {
         Type = type;
-        Name = (type.FullName ?? type.Name).Replace('+', '.');
+        Name = FriendlyName(type);
         this.filter = filter;
         Metamethods["__tostring"] = ToStringMeta.Id;
         Metamethods["__eq"] = EqualsMeta.Id;
@@ -248,6 +248,16 @@ internal sealed class ClassBinding
 
     private static IEnumerable<T> MostDerived<T>(IEnumerable<T> members) where T : MemberInfo =>
         members.GroupBy(m => m.Name).Select(g => g.OrderByDescending(m => Depth(m.DeclaringType)).First());
+
+    /// <summary>"Ns.Outer.Inner", and "System.Collections.Generic.List&lt;Int32&gt;" for closed generic types.</summary>
+    private static string FriendlyName(Type type)
+    {
+        if (!type.IsGenericType)
+            return (type.FullName ?? type.Name).Replace('+', '.');
+        var definition = type.GetGenericTypeDefinition();
+        var name = (definition.FullName ?? definition.Name).Replace('+', '.');
+        return name[..name.IndexOf('`')] + "<" + string.Join(", ", type.GetGenericArguments().Select(a => a.Name)) + ">";
+    }
 
     private static int Depth(Type? type)
     {

@@ -6,13 +6,9 @@ namespace Lunet;
 internal static class ClassTables
 {
     /// <summary>The metatable of the type's userdata; returns its registry reference.</summary>
-    public static int BuildMetatable(ObjectTranslator translator, IntPtr L, ClassBinding binding)
-    {
-        var top = lua_gettop(L);
-        try
+    public static int BuildMetatable(ObjectTranslator translator, IntPtr L, ClassBinding binding) =>
+        Build(L, translator.makeInstanceMetaRef, binding, () =>
         {
-            lua_checkstack(L, 12);
-            lua_getref(L, translator.makeInstanceMetaRef);
             lua_createtable(L, 0, 8);
             SetText(L, "__name", binding.Name);
             lua_pushstring(L, "__gc");
@@ -24,22 +20,12 @@ internal static class ClassTables
             PushOptional(L, binding.InstanceIndex);
             HostCallbacks.Push(L, binding.InstanceNewIndex);
             PushFunctions(L, binding.Metamethods);
-            return Finish(L, 7, binding);
-        }
-        finally
-        {
-            lua_settop(L, top);
-        }
-    }
+        });
 
     /// <summary>The table that stands for the type under "CS": static members, constructor call, enum values.</summary>
-    public static int BuildClassTable(ObjectTranslator translator, IntPtr L, ClassBinding binding)
-    {
-        var top = lua_gettop(L);
-        try
+    public static int BuildClassTable(ObjectTranslator translator, IntPtr L, ClassBinding binding) =>
+        Build(L, translator.makeClassRef, binding, () =>
         {
-            lua_checkstack(L, 12);
-            lua_getref(L, translator.makeClassRef);
             lua_createtable(L, 0, binding.StaticMethods.Count + binding.EnumValues.Count);
             foreach (var (name, value) in binding.EnumValues)
             {
@@ -53,19 +39,25 @@ internal static class ClassTables
             HostCallbacks.Push(L, binding.StaticIndex);
             HostCallbacks.Push(L, binding.StaticNewIndex);
             PushOptional(L, binding.Constructor);
-            return Finish(L, 7, binding);
+        });
+
+    /// <summary>Calls the start-up script's factory with the seven values <paramref name="pushArguments"/> pushes and keeps what it returns.</summary>
+    private static int Build(IntPtr L, int factoryRef, ClassBinding binding, Action pushArguments)
+    {
+        var top = lua_gettop(L);
+        try
+        {
+            lua_checkstack(L, 12);
+            lua_getref(L, factoryRef);
+            pushArguments();
+            if (lua_pcall(L, 7, 1, 0) != LUA_OK)
+                throw new LuaException($"binding of {binding.Name} failed: {ObjectTranslator.ErrorText(L, -1)}");
+            return luaL_ref(L, LUA_REGISTRYINDEX);
         }
         finally
         {
             lua_settop(L, top);
         }
-    }
-
-    private static int Finish(IntPtr L, int argumentCount, ClassBinding binding)
-    {
-        if (lua_pcall(L, argumentCount, 1, 0) != LUA_OK)
-            throw new LuaException($"binding of {binding.Name} failed: {ObjectTranslator.ErrorText(L, -1)}");
-        return luaL_ref(L, LUA_REGISTRYINDEX);
     }
 
     private static void PushFunctions(IntPtr L, Dictionary<string, int> functions)

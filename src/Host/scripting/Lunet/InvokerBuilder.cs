@@ -19,6 +19,7 @@ internal static class InvokerBuilder
     {
         var signature = new Signature();
         var body = new List<Expression>();
+        var locals = new List<ParameterExpression>();
         var byReference = new List<ParameterExpression>();
         var arguments = new List<Expression>();
         var slot = argBase;
@@ -30,7 +31,9 @@ internal static class InvokerBuilder
                 var element = type.GetElementType()!;
                 var local = Variable(element, parameter.Name);
                 body.Add(Assign(local, parameter.IsOut ? Default(element) : Optional(signature, parameter, element, slot++, argBase)));
-                byReference.Add(local);
+                locals.Add(local);
+                if (!parameter.IsIn)
+                    byReference.Add(local);
                 arguments.Add(local);
             }
             else if (parameter.IsDefined(typeof(ParamArrayAttribute)))
@@ -68,7 +71,7 @@ internal static class InvokerBuilder
             results++;
         }
         body.Add(Constant(results));
-        return signature.Compile(Block(typeof(int), byReference, body));
+        return signature.Compile(Block(typeof(int), locals, body));
     }
 
     /// <summary>The default constructor of a struct, which reflection does not list.</summary>

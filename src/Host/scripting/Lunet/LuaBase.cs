@@ -34,6 +34,30 @@ public abstract class LuaBase : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>
+    /// Runs <paramref name="body"/> under the environment's lock with this value pushed at the slot it is given;
+    /// the stack is restored afterwards, whatever happens.
+    /// </summary>
+    private protected TResult WithValue<TState, TResult>(TState state, Func<IntPtr, int, TState, TResult> body)
+    {
+        lock (luaEnv.luaEnvLock)
+        {
+            luaEnv.DrainReleases();
+            var L = luaEnv.L;
+            var top = lua_gettop(L);
+            try
+            {
+                lua_checkstack(L, 8);
+                Push(L);
+                return body(L, top + 1, state);
+            }
+            finally
+            {
+                lua_settop(L, top);
+            }
+        }
+    }
+
     internal void Push(IntPtr L)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -46,29 +70,12 @@ public abstract class LuaBase : IDisposable
     {
         if (other is not LuaBase reference || reference.luaEnv != luaEnv)
             return false;
-        if (ReferenceEquals(this, reference))
-            return true;
-        lock (luaEnv.luaEnvLock)
+        return ReferenceEquals(this, reference) || WithValue(reference, static (L, self, other) =>
         {
-            var L = luaEnv.L;
-            var top = lua_gettop(L);
-            Push(L);
-            reference.Push(L);
-            var equal = lua_rawequal(L, -1, -2) != 0;
-            lua_settop(L, top);
-            return equal;
-        }
+            other.Push(L);
+            return lua_rawequal(L, self, -1) != 0;
+        });
     }
 
-    public override int GetHashCode()
-    {
-        lock (luaEnv.luaEnvLock)
-        {
-            var L = luaEnv.L;
-            Push(L);
-            var address = lua_topointer(L, -1);
-            lua_pop(L, 1);
-            return address.GetHashCode();
-        }
-    }
+    public override int GetHashCode() => WithValue(0, static (L, self, _) => lua_topointer(L, self).GetHashCode());
 }

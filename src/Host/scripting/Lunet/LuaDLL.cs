@@ -61,7 +61,9 @@ public static partial class LuaDLL
         [LibraryImport(LUADLL), SuppressGCTransition] public static partial int lua_getmetatable(IntPtr L, int index);
         [LibraryImport(LUADLL), SuppressGCTransition] public static partial int lua_next(IntPtr L, int index);
 
-        [LibraryImport(LUADLL)] public static partial int lua_checkstack(IntPtr L, int n);
+        // Growing the stack only reallocates it; a failed allocation's emergency collection runs no finalizers.
+        [LibraryImport(LUADLL), SuppressGCTransition] public static partial int lua_checkstack(IntPtr L, int n);
+
         [LibraryImport(LUADLL)] public static partial IntPtr lua_tolstring(IntPtr L, int index, out nuint len);
         [LibraryImport(LUADLL)] public static partial IntPtr lua_pushlstring(IntPtr L, byte* s, nuint len);
         [LibraryImport(LUADLL)] public static partial void lua_pushcclosure(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);

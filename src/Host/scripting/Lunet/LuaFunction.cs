@@ -69,24 +69,8 @@ public sealed class LuaFunction : LuaBase
     /// <summary>A host callable of the delegate type that calls this function; the same one while it lives.</summary>
     public TDelegate Cast<TDelegate>() where TDelegate : Delegate => (TDelegate)Cast(typeof(TDelegate));
 
-    internal Delegate Cast(Type delegateType)
-    {
-        lock (luaEnv.luaEnvLock)
-        {
-            luaEnv.DrainReleases();
-            var L = luaEnv.L;
-            var top = lua_gettop(L);
-            try
-            {
-                Push(L);
-                return luaEnv.translator.GetDelegate(L, top + 1, delegateType)!;
-            }
-            finally
-            {
-                lua_settop(L, top);
-            }
-        }
-    }
+    internal Delegate Cast(Type delegateType) =>
+        WithValue((Translator: luaEnv.translator, Type: delegateType), static (L, function, state) => state.Translator.GetDelegate(L, function, state.Type)!);
 
     /// <summary>Starts a prepared call: records the stack height, pushes the error handler and the function.</summary>
     public void Prepare(out int oldTop, out int errFunc)

@@ -38,8 +38,9 @@ public static class LuaRegistry
         {
             EnsureScanned(type.Assembly);
             var filter = filters.GetValueOrDefault(type) ?? MemberFilter.All;
-            Add(type, filter.WithRawMethod(name, new RawMethod(function, isStatic)));
+            Store(type, filter.WithRawMethod(name, new RawMethod(function, isStatic)));
         }
+        ClassBinding.Forget(type);
     }
 
     /// <summary>Registers every class of the assembly marked <see cref="LuaCallCSharpAttribute"/>; the binding layer's own assembly is scanned by itself.</summary>
@@ -92,7 +93,7 @@ public static class LuaRegistry
         lock (gate)
         {
             EnsureScanned(type.Assembly);
-            Store(type, filter);
+            Store(type, filter.KeepingRawMethods(filters.GetValueOrDefault(type)));
         }
         // A binding built before this registration would not know its filter.
         ClassBinding.Forget(type);

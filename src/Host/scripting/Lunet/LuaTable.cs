@@ -29,33 +29,16 @@ public sealed class LuaTable : LuaBase, IEnumerable<KeyValuePair<object, object?
     }
 
     /// <summary>The length as the script length operator gives it.</summary>
-    public int Length
+    public int Length => WithValue(this, static (L, table, self) =>
     {
-        get
-        {
-            lock (luaEnv.luaEnvLock)
-            {
-                luaEnv.DrainReleases();
-                var L = luaEnv.L;
-                var top = lua_gettop(L);
-                try
-                {
-                    Push(L);
-                    if (!ObjectTranslator.HasMetatable(L, top + 1))
-                        return (int)lua_rawlen(L, top + 1);
-                    lua_getref(L, Translator.lengthRef);
-                    lua_pushvalue(L, top + 1);
-                    if (lua_pcall(L, 1, 1, 0) != LUA_OK)
-                        throw new LuaException("get length error:" + ObjectTranslator.ErrorText(L, -1));
-                    return (int)LuaValues.ToInt64(L, -1, typeof(int));
-                }
-                finally
-                {
-                    lua_settop(L, top);
-                }
-            }
-        }
-    }
+        if (!ObjectTranslator.HasMetatable(L, table))
+            return (int)lua_rawlen(L, table);
+        lua_getref(L, self.Translator.lengthRef);
+        lua_pushvalue(L, table);
+        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
+            throw new LuaException("get length error:" + ObjectTranslator.ErrorText(L, -1));
+        return (int)LuaValues.ToInt64(L, -1, typeof(int));
+    });
 
     public TValue Get<TValue>(string key) => Get<string, TValue>(key);
 
@@ -66,158 +49,76 @@ public sealed class LuaTable : LuaBase, IEnumerable<KeyValuePair<object, object?
     }
 
     /// <summary>Reads a field: nil gives null for reference types and an invalid-cast error for value types.</summary>
-    public void Get<TKey, TValue>(TKey key, out TValue value)
-    {
-        lock (luaEnv.luaEnvLock)
+    public void Get<TKey, TValue>(TKey key, out TValue value) =>
+        value = WithValue((Self: this, Key: key), static (L, table, state) =>
         {
-            luaEnv.DrainReleases();
-            var L = luaEnv.L;
-            var top = lua_gettop(L);
-            try
-            {
-                lua_checkstack(L, 6);
-                Push(L);
-                ValuePusher<TKey>.Push(Translator, L, key);
-                ReadField(L, top + 1, key);
-                value = ReadValue<TValue>(L, top + 2);
-            }
-            finally
-            {
-                lua_settop(L, top);
-            }
-        }
-    }
+            state.Self.PushField(L, table, state.Key);
+            return state.Self.ReadValue<TValue>(L, table + 1);
+        });
 
-    public bool ContainsKey<TKey>(TKey key)
-    {
-        lock (luaEnv.luaEnvLock)
+    public bool ContainsKey<TKey>(TKey key) =>
+        WithValue((Self: this, Key: key), static (L, table, state) =>
         {
-            luaEnv.DrainReleases();
-            var L = luaEnv.L;
-            var top = lua_gettop(L);
-            try
-            {
-                lua_checkstack(L, 6);
-                Push(L);
-                ValuePusher<TKey>.Push(Translator, L, key);
-                ReadField(L, top + 1, key);
-                return !IsNil(L, top + 2);
-            }
-            finally
-            {
-                lua_settop(L, top);
-            }
-        }
-    }
+            state.Self.PushField(L, table, state.Key);
+            return !IsNil(L, table + 1);
+        });
 
     /// <summary>Writes a field; a null value writes nil.</summary>
-    public void Set<TKey, TValue>(TKey key, TValue value)
-    {
-        lock (luaEnv.luaEnvLock)
+    public void Set<TKey, TValue>(TKey key, TValue value) =>
+        WithValue((Self: this, Key: key, Value: value), static (L, table, state) =>
         {
-            luaEnv.DrainReleases();
-            var L = luaEnv.L;
-            var top = lua_gettop(L);
-            try
-            {
-                lua_checkstack(L, 8);
-                Push(L);
-                ValuePusher<TKey>.Push(Translator, L, key);
-                ValuePusher<TValue>.Push(Translator, L, value);
-                WriteField(L, top + 1, key);
-            }
-            finally
-            {
-                lua_settop(L, top);
-            }
-        }
-    }
+            ValuePusher<TKey>.Push(state.Self.Translator, L, state.Key);
+            ValuePusher<TValue>.Push(state.Self.Translator, L, state.Value);
+            state.Self.WriteField(L, table, state.Key);
+            return true;
+        });
 
     /// <summary>Reads along a dotted path of nested tables ("a.b.c"); a missing step reads as nil.</summary>
-    public T GetInPath<T>(string path)
-    {
-        lock (luaEnv.luaEnvLock)
+    public T GetInPath<T>(string path) =>
+        WithValue((Self: this, Path: path), static (L, table, state) =>
         {
-            luaEnv.DrainReleases();
-            var L = luaEnv.L;
-            var top = lua_gettop(L);
-            try
+            foreach (var part in state.Path.Split('.'))
             {
-                lua_checkstack(L, 8);
-                Push(L);
-                foreach (var part in path.Split('.'))
-                {
-                    if (IsNil(L, -1))
-                        break;
-                    var holder = lua_gettop(L);
-                    lua_pushstring(L, part);
-                    ReadField(L, holder, path);
-                    lua_remove(L, holder);
-                }
-                return ReadValue<T>(L, lua_gettop(L));
+                if (IsNil(L, -1))
+                    break;
+                var holder = lua_gettop(L);
+                lua_pushstring(L, part);
+                state.Self.ReadField(L, holder, state.Path);
+                lua_remove(L, holder);
             }
-            finally
-            {
-                lua_settop(L, top);
-            }
-        }
-    }
+            return state.Self.ReadValue<T>(L, lua_gettop(L));
+        });
 
     /// <summary>The keys in the interpreter's traversal order.</summary>
     public IEnumerable<object> GetKeys() => [.. Snapshot().Select(pair => pair.Key)];
 
     /// <summary>Calls <paramref name="action"/> for each pair whose key converts to <typeparamref name="TKey"/> (and value to <typeparamref name="TValue"/>).</summary>
-    public void ForEach<TKey, TValue>(Action<TKey, TValue> action)
-    {
-        lock (luaEnv.luaEnvLock)
+    public void ForEach<TKey, TValue>(Action<TKey, TValue> action) =>
+        WithValue((Self: this, Action: action), static (L, table, state) =>
         {
-            luaEnv.DrainReleases();
-            var L = luaEnv.L;
-            var top = lua_gettop(L);
-            try
+            var translator = state.Self.Translator;
+            lua_pushnil(L);
+            while (lua_next(L, table) != 0)
             {
-                lua_checkstack(L, 6);
-                Push(L);
-                lua_pushnil(L);
-                while (lua_next(L, top + 1) != 0)
-                {
-                    if (ArgumentMatcher.Converts(Translator, L, top + 2, typeof(TKey)) && ArgumentMatcher.Converts(Translator, L, top + 3, typeof(TValue)))
-                        action(ValueReader<TKey>.Read(Translator, L, top + 2), ValueReader<TValue>.Read(Translator, L, top + 3));
-                    lua_settop(L, top + 2);
-                }
+                if (ArgumentMatcher.Converts(translator, L, table + 1, typeof(TKey)) && ArgumentMatcher.Converts(translator, L, table + 2, typeof(TValue)))
+                    state.Action(ValueReader<TKey>.Read(translator, L, table + 1), ValueReader<TValue>.Read(translator, L, table + 2));
+                lua_settop(L, table + 1);
             }
-            finally
-            {
-                lua_settop(L, top);
-            }
-        }
-    }
+            return true;
+        });
 
     /// <summary>This table as another host type: itself, or a copy as a list, an array or a dictionary.</summary>
     public T Cast<T>() => (T)Cast(typeof(T));
 
-    internal object Cast(Type type)
-    {
-        if (type.IsInstanceOfType(this))
-            return this;
-        lock (luaEnv.luaEnvLock)
-        {
-            luaEnv.DrainReleases();
-            var L = luaEnv.L;
-            var top = lua_gettop(L);
-            try
+    internal object Cast(Type type) =>
+        type.IsInstanceOfType(this)
+            ? this
+            : WithValue((Self: this, Type: type), static (L, table, state) =>
             {
-                Push(L);
-                if (ArgumentMatcher.Score(Translator, L, top + 1, type) == 0)
-                    throw new InvalidCastException($"can not convert table to {type.Name}");
-                return ReaderFactory.ReadBoxed(Translator, L, top + 1, type)!;
-            }
-            finally
-            {
-                lua_settop(L, top);
-            }
-        }
-    }
+                if (ArgumentMatcher.Score(state.Self.Translator, L, table, state.Type) == 0)
+                    throw new InvalidCastException($"can not convert table to {state.Type.Name}");
+                return ReaderFactory.ReadBoxed(state.Self.Translator, L, table, state.Type)!;
+            });
 
     public IEnumerator<KeyValuePair<object, object?>> GetEnumerator() => Snapshot().GetEnumerator();
 
@@ -225,32 +126,18 @@ public sealed class LuaTable : LuaBase, IEnumerable<KeyValuePair<object, object?
 
     public override string ToString() => "table :" + luaReference;
 
-    private List<KeyValuePair<object, object?>> Snapshot()
-    {
-        lock (luaEnv.luaEnvLock)
+    private List<KeyValuePair<object, object?>> Snapshot() =>
+        WithValue(this, static (L, table, self) =>
         {
-            luaEnv.DrainReleases();
-            var L = luaEnv.L;
-            var top = lua_gettop(L);
             var pairs = new List<KeyValuePair<object, object?>>();
-            try
+            lua_pushnil(L);
+            while (lua_next(L, table) != 0)
             {
-                lua_checkstack(L, 6);
-                Push(L);
-                lua_pushnil(L);
-                while (lua_next(L, top + 1) != 0)
-                {
-                    pairs.Add(new(Translator.ToObject(L, top + 2)!, Translator.ToObject(L, top + 3)));
-                    lua_settop(L, top + 2);
-                }
-            }
-            finally
-            {
-                lua_settop(L, top);
+                pairs.Add(new(self.Translator.ToObject(L, table + 1)!, self.Translator.ToObject(L, table + 2)));
+                lua_settop(L, table + 1);
             }
             return pairs;
-        }
-    }
+        });
 
     private T ReadValue<T>(IntPtr L, int index)
     {
@@ -259,6 +146,13 @@ public sealed class LuaTable : LuaBase, IEnumerable<KeyValuePair<object, object?
         if (!ValueKinds.AcceptsNil(typeof(T)))
             throw LuaValues.NilToValueType(typeof(T));
         return default!;
+    }
+
+    /// <summary>Pushes the value stored under <paramref name="key"/> in the table at <paramref name="table"/>.</summary>
+    private void PushField<TKey>(IntPtr L, int table, TKey key)
+    {
+        ValuePusher<TKey>.Push(Translator, L, key);
+        ReadField(L, table, key);
     }
 
     /// <summary>Replaces the key on top of the stack with the value stored under it in the value at <paramref name="holder"/>.</summary>

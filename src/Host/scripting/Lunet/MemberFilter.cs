@@ -30,8 +30,10 @@ internal sealed class MemberFilter
         (except is null || !except.Contains(name)) &&
         !RawMethods.ContainsKey(name);
 
-    public MemberFilter WithRawMethod(string name, RawMethod method)
-    {
-        return new MemberFilter(only, except, new Dictionary<string, RawMethod>(RawMethods) { [name] = method });
-    }
+    public MemberFilter WithRawMethod(string name, RawMethod method) =>
+        new(only, except, new Dictionary<string, RawMethod>(RawMethods) { [name] = method });
+
+    /// <summary>This filter keeping the hand-written functions of <paramref name="previous"/>.</summary>
+    public MemberFilter KeepingRawMethods(MemberFilter? previous) =>
+        previous is null || previous.RawMethods.Count == 0 ? this : new(only, except, new Dictionary<string, RawMethod>(previous.RawMethods));
 }

@@ -11,6 +11,20 @@ internal sealed class PrintLog : ILuaCallable
     {
         var level = (int)lua_tointeger(L, 1);
         var text = lua_tostring(L, 2);
+        try
+        {
+            Write(level, text);
+        }
+        catch (Exception e)
+        {
+            // A failing log sink reaches the script as the text of its error.
+            throw new LuaException(e.Message);
+        }
+        return 0;
+    }
+
+    private static void Write(int level, string? text)
+    {
         switch (level)
         {
             case 1:
@@ -23,6 +37,5 @@ internal sealed class PrintLog : ILuaCallable
                 Log.Info("LUA: " + text);
                 break;
         }
-        return 0;
     }
 }
