@@ -1,6 +1,6 @@
 using System.Text;
 using KeraLua;
-using Lunet;
+using BuiltinModules = Lunet.BuiltinModules;
 
 namespace Host.Tests.scripting.Modules;
 
