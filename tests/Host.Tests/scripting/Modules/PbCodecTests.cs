@@ -236,6 +236,19 @@ public class PbCodecTests
     }
 
     [Fact]
+    public void A_message_field_sent_twice_merges_and_keeps_the_first_parts_values()
+    {
+        var data = new PbWire().Message(17, new PbWire().Varint(1, 7)).Message(17, new PbWire().Text(2, "x")).ToArray();
+        using var state = Load(PbSchemas.Proto3);
+        state.SetGlobalBytes("data", data);
+        var result = state.RunText("""
+            local t = require("pb").decode("game.All", data)
+            return t.item.id .. "," .. t.item.name .. "," .. t.i32
+            """);
+        Assert.Equal("7,x,0", result);
+    }
+
+    [Fact]
     public void Decode_into_a_given_table_keeps_its_other_keys()
     {
         using var state = Load(PbSchemas.Proto3);

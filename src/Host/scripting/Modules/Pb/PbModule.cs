@@ -407,7 +407,8 @@ internal static unsafe class PbModule
     private static PbType RequireType(IntPtr L, PbState state, int index, string function)
     {
         var name = ScriptArgs.Bytes(L, index, function);
-        return state.Schema.Find(name) ?? throw new ScriptError($"type '{Encoding.UTF8.GetString(name)}' does not exist");
+        var type = lua_type(L, index) == TypeString ? state.Schema.FindByKey(name) : state.Schema.Find(name);
+        return type ?? throw new ScriptError($"type '{Encoding.UTF8.GetString(name)}' does not exist");
     }
 
     private static PbType RequireMessageType(IntPtr L, PbState state, int index, string function)
