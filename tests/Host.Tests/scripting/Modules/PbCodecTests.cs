@@ -233,6 +233,28 @@ public class PbCodecTests
             return table.concat({ tostring(plain.item.tag), plain.item.id, plain.color, hooked.item.tag, hooked.item.id, hooked.color }, ",")
             """);
         Assert.Equal("nil,2,RED,hooked,20,1", result);
+        var failure = state.RunExpectingError("""
+            local pb = require "pb"
+            pb.hook("game.Item", function() error("hook refused", 0) end)
+            pb.decode("game.All", pb.encode("game.All", { item = { id = 1 } }))
+            """);
+        Assert.Equal("test:3: hook refused", failure);
+    }
+
+    [Fact]
+    public void The_codec_works_inside_coroutines()
+    {
+        using var state = Load(PbSchemas.Proto3);
+        var result = state.RunText("""
+            local pb = require "pb"
+            local co = coroutine.wrap(function()
+              local bytes = pb.encode("game.Item", { id = 5, name = "oar" })
+              coroutine.yield(#bytes)
+              return pb.decode("game.Item", bytes).name
+            end)
+            return co() .. "," .. co()
+            """);
+        Assert.Equal("7,oar", result);
     }
 
     [Fact]
