@@ -242,6 +242,22 @@ public class PbCodecTests
     }
 
     [Fact]
+    public void Hooks_may_encode_and_decode_while_a_call_is_under_way()
+    {
+        using var state = Load(PbSchemas.Proto3);
+        var result = state.RunText("""
+            local pb = require "pb"
+            pb.option "enable_hooks"
+            pb.hook("game.Item", function(t)
+              t.copy = pb.decode("game.All", pb.encode("game.All", { i32 = t.id + 100, s = string.rep("n", 5000) }))
+            end)
+            local t = pb.decode("game.All", pb.encode("game.All", { items = { { id = 1 }, { id = 2 } }, s = "after" }))
+            return t.items[1].copy.i32 .. "," .. t.items[2].copy.i32 .. "," .. #t.items[2].copy.s .. "," .. t.s
+            """);
+        Assert.Equal("101,102,5000,after", result);
+    }
+
+    [Fact]
     public void The_codec_works_inside_coroutines()
     {
         using var state = Load(PbSchemas.Proto3);

@@ -125,5 +125,4 @@ internal sealed class PbType
     public PbEnumValue? ValueByName(ReadOnlySpan<byte> utf8Name) => PbNames.Lookup(utf8Name, valuesByName);
 
     public PbEnumValue? ValueByNumber(int number) => valuesByNumber.GetValueOrDefault(number);
-
 }
