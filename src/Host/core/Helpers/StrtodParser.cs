@@ -5,6 +5,11 @@
 /// </summary>
 public static class StrtodParser
 {
+    /// <summary>An exponent accumulator stops growing here, well past the clamp, so long exponents cannot wrap around.</summary>
+    private const int ExponentCeiling = 100_000_000;
+
+    private const int MaxDigits = 18;
+
     /// <summary>−1 once an exponent has been clamped; never reset by the parser. Written without a lock.</summary>
     public static int errno;
 
@@ -12,11 +17,6 @@ public static class StrtodParser
 
     /// <summary>Entry i is 10 raised to 2^i.</summary>
     private static readonly double[] powersOf10 = [10.0, 100.0, 1.0e4, 1.0e8, 1.0e16, 1.0e32, 1.0e64, 1.0e128, 1.0e256];
-
-    /// <summary>An exponent accumulator stops growing here, well past the clamp, so long exponents cannot wrap around.</summary>
-    private const int ExponentCeiling = 100_000_000;
-
-    private const int MaxDigits = 18;
 
     /// <summary>The character at <paramref name="position"/>, or NUL outside the span.</summary>
     public static char CH(ReadOnlySpan<char> text, int position) =>
@@ -33,17 +33,7 @@ public static class StrtodParser
         var p = 0;
         while (char.IsWhiteSpace(CH(text, p)))
             p++;
-        var negative = false;
-        if (CH(text, p) == '-')
-        {
-            negative = true;
-            p++;
-        }
-        else if (CH(text, p) == '+')
-        {
-            p++;
-        }
-
+        var negative = ReadSign(text, ref p);
         var mantissaStart = p;
         var digits = 0;
         var decimalPoint = -1;
@@ -68,6 +58,15 @@ public static class StrtodParser
         var fraction = ReadFraction(text, mantissaStart, used);
         var exponent = fractionExponent + ReadExponent(text, p);
         return negative ? -Scale(fraction, exponent) : Scale(fraction, exponent);
+    }
+
+    /// <summary>Steps over one "-" (true) or "+" (false) at <paramref name="p"/>.</summary>
+    private static bool ReadSign(ReadOnlySpan<char> text, ref int p)
+    {
+        var c = CH(text, p);
+        if (c is '-' or '+')
+            p++;
+        return c == '-';
     }
 
     /// <summary>The first <paramref name="used"/> digits as a number, read as two 9-digit halves.</summary>
@@ -96,17 +95,7 @@ public static class StrtodParser
         if (CH(text, p) is not ('E' or 'e'))
             return 0;
         p++;
-        var negative = false;
-        if (CH(text, p) == '-')
-        {
-            negative = true;
-            p++;
-        }
-        else if (CH(text, p) == '+')
-        {
-            p++;
-        }
-
+        var negative = ReadSign(text, ref p);
         var exponent = 0;
         for (; char.IsAsciiDigit(CH(text, p)); p++)
         {
