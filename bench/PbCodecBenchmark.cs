@@ -2,7 +2,7 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using Google.Protobuf;
 using KeraLua;
-using Lunet;
+using BuiltinModules = Lunet.BuiltinModules;
 using Lunet.Modules.Pb;
 
 namespace Bench;
