@@ -54,6 +54,7 @@ public class SocketModuleTests
         var result = state.RunText($$"""
             local socket = require "socket"
             local c = assert(socket.connect("127.0.0.1", {{port}}))
+            assert(#socket.select({ c }, nil, 5) == 1, "the first bytes never came")
             c:settimeout(0.05)
             local none, timeout, partial = c:receive("*l", "pre-")
             c:send("go\n")
