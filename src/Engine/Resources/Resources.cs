@@ -19,6 +19,30 @@ public static class Resources
         set => folderOverride = value;
     }
 
+    /// <summary>
+    /// Raised on the main thread by <see cref="UnloadUnusedAssets"/>: every owner of loaded assets (bundle loaders,
+    /// texture caches) lets go of the ones nothing references.
+    /// </summary>
+    public static event Action? unloadingUnusedAssets;
+
+    /// <summary>Asks every asset owner to unload what nothing references; returns how many owners were asked.</summary>
+    public static int UnloadUnusedAssets()
+    {
+        var owners = unloadingUnusedAssets?.GetInvocationList() ?? Array.Empty<Delegate>();
+        foreach (Action owner in owners)
+        {
+            try
+            {
+                owner();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+        return owners.Length;
+    }
+
     public static string? LoadText(string name)
     {
         var path = Find(name);

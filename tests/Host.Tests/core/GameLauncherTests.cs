@@ -167,8 +167,12 @@ public class GameLauncherTests
         run.Start();
         using var log = new LogCapture();
         var garbage = MakeGarbage();
+        var unloads = 0;
+        Action countUnload = () => unloads++;
+        Resources.unloadingUnusedAssets += countUnload;
 
         Application.TriggerLowMemory();
+        Resources.unloadingUnusedAssets -= countUnload;
 
         Assert.Equal("[OnLowMemory]", log.Conditions.First());
         Assert.Collection(log.Conditions.Skip(1),
@@ -176,6 +180,7 @@ public class GameLauncherTests
             line => Assert.Matches(@"^TotalAllocatedMemory: \d+$", line),
             line => Assert.Matches(@"^TotalUnusedReservedMemory: \d+$", line));
         Assert.False(garbage.IsAlive);
+        Assert.Equal(1, unloads);
 
         run.Loop.Quit();
         Application.TriggerLowMemory();

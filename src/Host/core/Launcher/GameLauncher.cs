@@ -316,6 +316,7 @@ public class GameLauncher : Behaviour
         Log.Debug("TotalReservedMemory: " + reserved);
         Log.Debug("TotalAllocatedMemory: " + allocated);
         Log.Debug("TotalUnusedReservedMemory: " + Math.Max(0, reserved - allocated));
+        Resources.UnloadUnusedAssets();
         GC.Collect();
         GC.WaitForPendingFinalizers();
     }

@@ -12,7 +12,7 @@ public abstract class LuaBase : IDisposable
     protected internal readonly LuaEnv luaEnv;
     private bool disposed;
 
-    protected LuaBase(int reference, LuaEnv env)
+    private protected LuaBase(int reference, LuaEnv env)
     {
         luaReference = reference;
         luaEnv = env;

@@ -125,6 +125,20 @@ public sealed class ClassBindingTests : IDisposable
         Assert.Equal("System.InvalidOperationException: host failure", caught[3]);
     }
 
+    [Fact]
+    public async Task A_failing_host_function_unwinds_its_own_frames_before_the_script_sees_the_error()
+    {
+        Assert.Equal(100L, env.DoString("local n = 0 for i = 1, 100 do if not pcall(CS.LunetFixtures.Sample.FailHoldingGate) then n = n + 1 end end return n")[0]);
+        var free = await Task.Run(() =>
+        {
+            var entered = Monitor.TryEnter(Sample.Gate, TimeSpan.FromSeconds(10));
+            if (entered)
+                Monitor.Exit(Sample.Gate);
+            return entered;
+        });
+        Assert.True(free);
+    }
+
     [Theory]
     [InlineData("return f:Visible(), f.Count", "visible", 3L)]
     [InlineData("return f.Hidden, f.Banned", null, null)]

@@ -101,6 +101,13 @@ public sealed class LuaFunctionTests : IDisposable
     }
 
     [Fact]
+    public void A_host_delegate_is_callable_from_scripts()
+    {
+        env.Global.Set("increment", (Func<int, int>)(x => x + 1));
+        Assert.Equal(42L, env.DoString("return increment(41)")[0]);
+    }
+
+    [Fact]
     public void A_coroutine_calls_host_members_and_host_callables()
     {
         env.Global.Set("s", new Sample());

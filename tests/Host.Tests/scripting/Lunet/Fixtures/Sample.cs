@@ -33,7 +33,15 @@ public class Sample
 
     public bool FinallyRan { get; private set; }
 
+    public static readonly object Gate = new();
+
     public static int Twice(int value) => value * 2;
+
+    public static void FailHoldingGate()
+    {
+        lock (Gate)
+            throw new InvalidOperationException("held");
+    }
 
     public static class Inner
     {
