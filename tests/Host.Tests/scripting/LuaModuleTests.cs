@@ -160,29 +160,27 @@ public class LuaModuleTests
         var module = new LuaModule();
         module.InitScriptsInfo();
         var name = "Main";
+        bool OpenAfterPostUpdateIn(double seconds)
+        {
+            clock.Advance(seconds);
+            module.PostUpdate();
+            return module._codeStream is not null;
+        }
         try
         {
             clock.Advance(5);
             Assert.True(module.MyLoader2(ref name, out _, out _));
-            clock.Advance(60);
-            module.PostUpdate();
-            Assert.NotNull(module._codeStream);
+            Assert.True(OpenAfterPostUpdateIn(60));
+            Assert.False(OpenAfterPostUpdateIn(0.5));
 
-            clock.Advance(0.5);
-            module.PostUpdate();
-            Assert.Null(module._codeStream);
-
+            // A focus change while closed still moves the deadline; a later read sets its own.
             module.OnAppFocus(false);
             clock.Advance(30);
             Assert.True(module.MyLoader2(ref name, out _, out _));
             clock.Advance(45);
             module.OnAppFocus(true);
-            clock.Advance(59);
-            module.PostUpdate();
-            Assert.NotNull(module._codeStream);
-            clock.Advance(2);
-            module.PostUpdate();
-            Assert.Null(module._codeStream);
+            Assert.True(OpenAfterPostUpdateIn(59));
+            Assert.False(OpenAfterPostUpdateIn(2));
         }
         finally
         {

@@ -5,7 +5,7 @@ using MavScript;
 
 namespace Host.Tests.scripting;
 
-[Collection("log")]
+[Collection(EngineCollection.Name)]
 public class ScriptLoaderTests : IDisposable
 {
     private const string Logic = "game.Shop";
