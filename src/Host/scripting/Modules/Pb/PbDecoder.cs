@@ -1,0 +1,379 @@
+using Google.Protobuf;
+using static Lunet.Modules.LuaApi;
+using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
+
+namespace Lunet.Modules.Pb;
+
+/// <summary>
+/// Reads a message into script tables with CodedInputStream over one reused copy of the data. Strings and bytes go
+/// to the interpreter straight from that copy, without a managed string or array per field.
+/// Sub-messages, packed runs and map entries are read through <see cref="PbNestedReader"/>, so the stream bounds and
+/// counts them. Malformed data surfaces as <see cref="InvalidProtocolBufferException"/> or <see cref="PbMalformedData"/>.
+/// </summary>
+internal sealed unsafe class PbDecoder
+{
+    private const int InitialSize = 4096;
+    private const int KeptSize = 1 << 20;
+
+    private byte[] buffer = new byte[InitialSize];
+    private byte* data;
+    private CodedInputStream input = new(Array.Empty<byte>());
+    private IntPtr L;
+    private PbState state = null!;
+    private readonly PbNestedReader nested;
+
+    public PbDecoder()
+    {
+        nested = new PbNestedReader(this);
+    }
+
+    /// <summary>Decodes into the table at <paramref name="table"/>, or into a new one when it is 0; leaves the result on top.</summary>
+    public void Decode(IntPtr L, PbState state, PbType type, ReadOnlySpan<byte> bytes, int table)
+    {
+        this.L = L;
+        this.state = state;
+        if (buffer.Length < bytes.Length || buffer.Length > KeptSize)
+            buffer = new byte[Math.Max(InitialSize, bytes.Length)];
+        bytes.CopyTo(buffer);
+        input = new CodedInputStream(buffer, 0, bytes.Length);
+        fixed (byte* pinned = buffer)
+        {
+            data = pinned;
+            try
+            {
+                if (table == 0)
+                    PushNewMessage(type);
+                else
+                    lua_pushvalue(L, table);
+                ReadMessageBody(type, 0);
+                CallDecodeHook(type);
+            }
+            finally
+            {
+                data = null;
+            }
+        }
+    }
+
+    /// <summary>Reads fields into the table on top until the stream's current part ends.</summary>
+    public void ReadMessageBody(PbType type, int depth)
+    {
+        if (lua_checkstack(L, 8) == 0)
+            throw new ScriptError("stack overflow while decoding");
+        var table = lua_gettop(L);
+        uint tag;
+        while ((tag = input.ReadTag()) != 0)
+        {
+            var field = type.FieldByNumber(WireFormat.GetTagFieldNumber(tag));
+            var wireType = WireFormat.GetTagWireType(tag);
+            if (field == null || field.Type == FieldType.Group)
+                input.SkipLastField();
+            else if (field.IsRepeated)
+                ReadRepeated(field, table, wireType, depth);
+            else if (wireType == field.WireType)
+                ReadSingular(field, table, depth);
+            else
+                input.SkipLastField();
+        }
+        if (state.Options.DecodeDefaultArray)
+            AddEmptyArrays(type, table);
+    }
+
+    private void ReadSingular(PbField field, int table, int depth)
+    {
+        if (field.OneofIndex >= 0)
+            ClearOneofSiblings(field, table);
+        PushBytes(L, field.NameUtf8);
+        if (field.IsMessage)
+        {
+            var type = field.ResolveRequired(state.Schema);
+            lua_pushvalue(L, -1);
+            if (lua_rawget(L, table) != TypeTable)
+            {
+                Pop(L, 1);
+                PushNewMessage(type);
+            }
+            ReadNested(type, depth);
+        }
+        else
+        {
+            PushScalar(field);
+        }
+        lua_rawset(L, table);
+    }
+
+    private void ReadRepeated(PbField field, int table, WireFormat.WireType wireType, int depth)
+    {
+        var isMap = field.IsMap(state.Schema);
+        var packed = wireType == WireFormat.WireType.LengthDelimited && field.IsPackable;
+        if (!packed && wireType != field.WireType)
+        {
+            input.SkipLastField();
+            return;
+        }
+        PushArray(field, table, isMap);
+        var array = lua_gettop(L);
+        if (isMap)
+            ReadMapEntry(field, depth);
+        else if (packed)
+            ReadPacked(field);
+        else
+            ReadElement(field, array, depth);
+        Pop(L, 1);
+    }
+
+    private void ReadElement(PbField field, int array, int depth)
+    {
+        var next = (long)lua_rawlen(L, array) + 1;
+        if (field.IsMessage)
+        {
+            var type = field.ResolveRequired(state.Schema);
+            PushNewMessage(type);
+            ReadNested(type, depth);
+        }
+        else
+        {
+            PushScalar(field);
+        }
+        lua_rawseti(L, array, next);
+    }
+
+    private void ReadPacked(PbField field)
+    {
+        nested.Part = PbNestedPart.Packed;
+        nested.Field = field;
+        input.ReadMessage(nested);
+    }
+
+    /// <summary>Appends the scalars of a packed run to the array on top.</summary>
+    public void ReadPackedBody(PbField field)
+    {
+        var array = lua_gettop(L);
+        var next = (long)lua_rawlen(L, array) + 1;
+        while (!input.IsAtEnd)
+        {
+            PushScalar(field);
+            lua_rawseti(L, array, next++);
+        }
+        // The stream checks that a part ends on a zero tag; reading at the part's end gives that.
+        input.ReadTag();
+    }
+
+    private void ReadMapEntry(PbField field, int depth)
+    {
+        nested.Part = PbNestedPart.MapEntry;
+        nested.Field = field;
+        nested.Depth = depth;
+        input.ReadMessage(nested);
+    }
+
+    /// <summary>Reads one key and value into the map on top; absent ones take their type's zero.</summary>
+    public void ReadMapEntryBody(PbField field, int depth)
+    {
+        var map = lua_gettop(L);
+        var entry = field.ResolveRequired(state.Schema);
+        var keyField = entry.FieldByNumber(1) ?? throw new PbMalformedData($"map entry '{entry.FullName}' has no key field");
+        var valueField = entry.FieldByNumber(2) ?? throw new PbMalformedData($"map entry '{entry.FullName}' has no value field");
+        PushZero(keyField);
+        var key = lua_gettop(L);
+        lua_pushnil(L);
+        var value = key + 1;
+        uint tag;
+        while ((tag = input.ReadTag()) != 0)
+        {
+            var number = WireFormat.GetTagFieldNumber(tag);
+            var wireType = WireFormat.GetTagWireType(tag);
+            if (number == 1 && wireType == keyField.WireType && !keyField.IsMessage)
+            {
+                PushScalar(keyField);
+                Replace(L, key);
+            }
+            else if (number == 2 && wireType == valueField.WireType)
+            {
+                PushMapValue(valueField, value, depth);
+                Replace(L, value);
+            }
+            else
+            {
+                input.SkipLastField();
+            }
+        }
+        if (lua_type(L, value) == TypeNil)
+        {
+            if (valueField.IsMessage)
+                PushNewMessage(valueField.ResolveRequired(state.Schema));
+            else
+                PushZero(valueField);
+            Replace(L, value);
+        }
+        lua_rawset(L, map);
+    }
+
+    private void PushMapValue(PbField valueField, int current, int depth)
+    {
+        if (!valueField.IsMessage)
+        {
+            PushScalar(valueField);
+            return;
+        }
+        var type = valueField.ResolveRequired(state.Schema);
+        if (lua_type(L, current) == TypeTable)
+            lua_pushvalue(L, current);
+        else
+            PushNewMessage(type);
+        ReadNested(type, depth);
+    }
+
+    /// <summary>Reads a length-delimited sub-message into the table on top; the hook's result replaces it.</summary>
+    private void ReadNested(PbType type, int depth)
+    {
+        nested.Part = PbNestedPart.Message;
+        nested.Type = type;
+        nested.Depth = depth + 1;
+        input.ReadMessage(nested);
+        CallDecodeHook(type);
+    }
+
+    private void PushScalar(PbField field)
+    {
+        var format = state.Options.Int64Format;
+        switch (field.Type)
+        {
+            case FieldType.Double: lua_pushnumber(L, input.ReadDouble()); break;
+            case FieldType.Float: lua_pushnumber(L, input.ReadFloat()); break;
+            case FieldType.Int64: PbScriptValues.PushInt64(L, input.ReadInt64(), format); break;
+            case FieldType.Uint64: PbScriptValues.PushUInt64(L, input.ReadUInt64(), format); break;
+            case FieldType.Int32: lua_pushinteger(L, input.ReadInt32()); break;
+            case FieldType.Fixed64: PbScriptValues.PushUInt64(L, input.ReadFixed64(), format); break;
+            case FieldType.Fixed32: lua_pushinteger(L, input.ReadFixed32()); break;
+            case FieldType.Bool: lua_pushboolean(L, input.ReadBool() ? 1 : 0); break;
+            case FieldType.String or FieldType.Bytes: PushLengthDelimited(); break;
+            case FieldType.Uint32: lua_pushinteger(L, input.ReadUInt32()); break;
+            case FieldType.Enum: PushEnum(field, input.ReadEnum()); break;
+            case FieldType.Sfixed32: lua_pushinteger(L, input.ReadSFixed32()); break;
+            case FieldType.Sfixed64: PbScriptValues.PushInt64(L, input.ReadSFixed64(), format); break;
+            case FieldType.Sint32: lua_pushinteger(L, input.ReadSInt32()); break;
+            case FieldType.Sint64: PbScriptValues.PushInt64(L, input.ReadSInt64(), format); break;
+            default: throw new PbMalformedData($"field '{field.Name}' has an unsupported type");
+        }
+    }
+
+    private void PushEnum(PbField field, int number)
+    {
+        var value = state.Options.EnumAsName ? field.Resolve(state.Schema)?.ValueByNumber(number) : null;
+        if (value != null)
+            PushBytes(L, value.NameUtf8);
+        else
+            lua_pushinteger(L, number);
+    }
+
+    /// <summary>
+    /// Pushes a string or bytes value straight from the data: the stream skips the field, and the length prefix
+    /// between the two positions tells where the bytes start.
+    /// </summary>
+    private void PushLengthDelimited()
+    {
+        var start = (int)input.Position;
+        input.SkipLastField();
+        var end = (int)input.Position;
+        var at = start;
+        while ((data[at] & 0x80) != 0)
+            at++;
+        at++;
+        lua_pushlstring(L, data + at, (nuint)(end - at));
+    }
+
+    private void PushZero(PbField field)
+    {
+        switch (field.Type)
+        {
+            case FieldType.String or FieldType.Bytes: PushBytes(L, []); break;
+            case FieldType.Bool: lua_pushboolean(L, 0); break;
+            case FieldType.Double or FieldType.Float: lua_pushnumber(L, 0); break;
+            case FieldType.Enum: PushEnum(field, 0); break;
+            default: lua_pushinteger(L, 0); break;
+        }
+    }
+
+    private void PushNewMessage(PbType type)
+    {
+        lua_createtable(L, 0, type.Fields.Length);
+        var mode = state.Options.DefaultsMode;
+        if (mode == PbDefaultsMode.Metatable)
+        {
+            PbDefaults.PushMetatable(L, state, type);
+            lua_setmetatable(L, -2);
+        }
+        else if (state.Options.UsesDefaults(type))
+        {
+            PbDefaults.CopyInto(L, state, type, -1);
+        }
+    }
+
+    /// <summary>Pushes the field's array (or map) table, creating it on first use.</summary>
+    private void PushArray(PbField field, int table, bool isMap)
+    {
+        PushBytes(L, field.NameUtf8);
+        if (lua_rawget(L, table) == TypeTable)
+            return;
+        Pop(L, 1);
+        NewArray(isMap);
+        PushBytes(L, field.NameUtf8);
+        lua_pushvalue(L, -2);
+        lua_rawset(L, table);
+    }
+
+    private void NewArray(bool isMap)
+    {
+        NewTable(L);
+        var metatable = isMap ? state.MapMetatableRef : state.ArrayMetatableRef;
+        if (metatable == 0)
+            return;
+        lua_rawgeti(L, RegistryIndex, metatable);
+        lua_setmetatable(L, -2);
+    }
+
+    private void AddEmptyArrays(PbType type, int table)
+    {
+        foreach (var field in type.RepeatedFields)
+        {
+            PushBytes(L, field.NameUtf8);
+            if (lua_rawget(L, table) == TypeNil)
+            {
+                Pop(L, 1);
+                PushBytes(L, field.NameUtf8);
+                NewArray(field.IsMap(state.Schema));
+                lua_rawset(L, table);
+                continue;
+            }
+            Pop(L, 1);
+        }
+    }
+
+    private void ClearOneofSiblings(PbField field, int table)
+    {
+        foreach (var other in field.Owner.Fields)
+        {
+            if (other.OneofIndex != field.OneofIndex || other == field)
+                continue;
+            PushBytes(L, other.NameUtf8);
+            lua_pushnil(L);
+            lua_rawset(L, table);
+        }
+    }
+
+    /// <summary>With hooks on, calls the type's hook with the table on top; a non-nil result takes the table's place.</summary>
+    private void CallDecodeHook(PbType type)
+    {
+        if (!state.Options.DecodeHooks || !state.DecodeHooks.TryGetValue(type.FullName, out var hook))
+            return;
+        lua_rawgeti(L, RegistryIndex, hook);
+        lua_pushvalue(L, -2);
+        if (PCall(L, 1, 1) != Ok)
+            throw new ScriptError(ToText(L, -1));
+        if (lua_type(L, -1) == TypeNil)
+            Pop(L, 1);
+        else
+            Replace(L, -2);
+    }
+}

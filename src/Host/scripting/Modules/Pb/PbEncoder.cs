@@ -1,0 +1,268 @@
+using Google.Protobuf;
+using static Lunet.Modules.LuaApi;
+using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
+
+namespace Lunet.Modules.Pb;
+
+/// <summary>
+/// Writes a script table as a message with CodedOutputStream over one reused array. Lengths of nested messages and
+/// packed runs are not known up front: a one-byte placeholder is written and widened in place afterwards, since the
+/// stream writes straight into the array we own. A message that outgrows the array is written again into a bigger one.
+/// </summary>
+internal sealed class PbEncoder
+{
+    private const int InitialSize = 4096;
+    private const int KeptSize = 1 << 20;
+    private const int MaxSize = 1 << 30;
+    private const int MaxDepth = 100;
+
+    private byte[] buffer = new byte[InitialSize];
+    private CodedOutputStream output = new(Array.Empty<byte>());
+    private IntPtr L;
+    private PbState state = null!;
+
+    /// <summary>The encoded bytes, valid until the next call.</summary>
+    public ReadOnlySpan<byte> Encode(IntPtr L, PbState state, PbType type, int table)
+    {
+        this.L = L;
+        this.state = state;
+        if (buffer.Length > KeptSize)
+            buffer = new byte[InitialSize];
+        if (CallEncodeHook(type, table))
+            table = lua_gettop(L);
+        var top = lua_gettop(L);
+        while (true)
+        {
+            output = new CodedOutputStream(buffer);
+            try
+            {
+                WriteMessage(type, table, 0);
+                return buffer.AsSpan(0, (int)output.Position);
+            }
+            catch (CodedOutputStream.OutOfSpaceException)
+            {
+                lua_settop(L, top);
+                if (buffer.Length >= MaxSize)
+                    throw new ScriptError("encoded message too large");
+                buffer = new byte[buffer.Length * 2];
+            }
+        }
+    }
+
+    private void WriteMessage(PbType type, int table, int depth)
+    {
+        if (depth > MaxDepth)
+            throw new ScriptError($"message '{type.FullName}' nested too deeply (a table that contains itself?)");
+        if (lua_checkstack(L, 8) == 0)
+            throw new ScriptError("stack overflow while encoding");
+        table = lua_absindex(L, table);
+        if (state.Options.EncodeOrder)
+        {
+            WriteFieldsInOrder(type, table, depth);
+            return;
+        }
+        lua_pushnil(L);
+        while (lua_next(L, table) != 0)
+        {
+            if (lua_type(L, -2) == TypeString)
+            {
+                var field = type.FieldByName(StringBytes(L, -2));
+                if (field != null)
+                    WriteField(field, lua_gettop(L), depth);
+            }
+            Pop(L, 1);
+        }
+    }
+
+    private void WriteFieldsInOrder(PbType type, int table, int depth)
+    {
+        foreach (var field in type.Fields)
+        {
+            if (GetField(L, table, field.NameUtf8) != TypeNil)
+                WriteField(field, lua_gettop(L), depth);
+            Pop(L, 1);
+        }
+    }
+
+    private void WriteField(PbField field, int value, int depth)
+    {
+        if (field.Type == FieldType.Group)
+            throw new ScriptError($"field '{field.Name}' of '{field.Owner.FullName}' is a group, which is not supported");
+        if (!field.IsRepeated)
+        {
+            if (!field.HasPresence && !state.Options.EncodeDefaultValues && PbScriptValues.IsZero(L, value, field, state.Schema))
+                return;
+            output.WriteTag(field.Tag);
+            WriteValue(field, value, depth);
+            return;
+        }
+        if (lua_type(L, value) != TypeTable)
+            throw new ScriptError($"table expected for repeated field '{field.Name}' of '{field.Owner.FullName}', got {TypeNameAt(L, value)}");
+        if (field.IsMap(state.Schema))
+            WriteMap(field, value, depth);
+        else if (field.IsPacked)
+            WritePacked(field, value, depth);
+        else
+            WriteUnpacked(field, value, depth);
+    }
+
+    private void WriteUnpacked(PbField field, int array, int depth)
+    {
+        var count = (long)lua_rawlen(L, array);
+        for (long i = 1; i <= count; i++)
+        {
+            if (lua_rawgeti(L, array, i) != TypeNil)
+            {
+                output.WriteTag(field.Tag);
+                WriteValue(field, lua_gettop(L), depth);
+            }
+            Pop(L, 1);
+        }
+    }
+
+    private void WritePacked(PbField field, int array, int depth)
+    {
+        var count = (long)lua_rawlen(L, array);
+        if (count == 0)
+            return;
+        output.WriteTag(field.PackedTag);
+        var start = BeginLength();
+        for (long i = 1; i <= count; i++)
+        {
+            if (lua_rawgeti(L, array, i) != TypeNil)
+                WriteValue(field, lua_gettop(L), depth);
+            Pop(L, 1);
+        }
+        EndLength(start);
+    }
+
+    private void WriteMap(PbField field, int map, int depth)
+    {
+        var entry = field.ResolveRequired(state.Schema);
+        var keyField = entry.FieldByNumber(1) ?? throw new ScriptError($"map entry '{entry.FullName}' has no key field");
+        var valueField = entry.FieldByNumber(2) ?? throw new ScriptError($"map entry '{entry.FullName}' has no value field");
+        lua_pushnil(L);
+        while (lua_next(L, map) != 0)
+        {
+            output.WriteTag(field.Tag);
+            var start = BeginLength();
+            // A copy of the key: converting it in place would confuse lua_next.
+            lua_pushvalue(L, -2);
+            output.WriteTag(keyField.Tag);
+            WriteValue(keyField, lua_gettop(L), depth);
+            Pop(L, 1);
+            output.WriteTag(valueField.Tag);
+            WriteValue(valueField, lua_gettop(L), depth);
+            EndLength(start);
+            Pop(L, 1);
+        }
+    }
+
+    private void WriteValue(PbField field, int value, int depth)
+    {
+        switch (field.Type)
+        {
+            case FieldType.Double: output.WriteDouble(PbScriptValues.ToNumber(L, value, field)); break;
+            case FieldType.Float: output.WriteFloat((float)PbScriptValues.ToNumber(L, value, field)); break;
+            case FieldType.Int64: output.WriteInt64(PbScriptValues.ToInteger(L, value, field)); break;
+            case FieldType.Uint64: output.WriteUInt64((ulong)PbScriptValues.ToInteger(L, value, field)); break;
+            case FieldType.Int32: output.WriteInt32((int)PbScriptValues.ToInteger(L, value, field)); break;
+            case FieldType.Fixed64: output.WriteFixed64((ulong)PbScriptValues.ToInteger(L, value, field)); break;
+            case FieldType.Fixed32: output.WriteFixed32((uint)PbScriptValues.ToInteger(L, value, field)); break;
+            case FieldType.Bool: output.WriteBool(PbScriptValues.ToBoolean(L, value, field)); break;
+            case FieldType.String or FieldType.Bytes: WriteBytes(PbScriptValues.ToBytes(L, value, field)); break;
+            case FieldType.Uint32: output.WriteUInt32((uint)PbScriptValues.ToInteger(L, value, field)); break;
+            case FieldType.Sfixed32: output.WriteSFixed32((int)PbScriptValues.ToInteger(L, value, field)); break;
+            case FieldType.Sfixed64: output.WriteSFixed64(PbScriptValues.ToInteger(L, value, field)); break;
+            case FieldType.Sint32: output.WriteSInt32((int)PbScriptValues.ToInteger(L, value, field)); break;
+            case FieldType.Sint64: output.WriteSInt64(PbScriptValues.ToInteger(L, value, field)); break;
+            case FieldType.Enum: WriteEnum(field, value); break;
+            case FieldType.Message: WriteNested(field, value, depth); break;
+            default: throw new ScriptError($"field '{field.Name}' of '{field.Owner.FullName}' has an unsupported type");
+        }
+    }
+
+    private void WriteEnum(PbField field, int value)
+    {
+        var hooked = CallEncodeHook(field.Resolve(state.Schema), value);
+        output.WriteEnum(PbScriptValues.ToEnum(L, hooked ? lua_gettop(L) : value, field, state.Schema));
+        if (hooked)
+            Pop(L, 1);
+    }
+
+    private void WriteNested(PbField field, int value, int depth)
+    {
+        var type = field.ResolveRequired(state.Schema);
+        var hooked = CallEncodeHook(type, value);
+        var table = hooked ? lua_gettop(L) : value;
+        if (lua_type(L, table) != TypeTable)
+            throw new ScriptError($"table expected for field '{field.Name}' of '{field.Owner.FullName}', got {TypeNameAt(L, table)}");
+        var start = BeginLength();
+        WriteMessage(type, table, depth + 1);
+        EndLength(start);
+        if (hooked)
+            Pop(L, 1);
+    }
+
+    /// <summary>With encode hooks on, pushes the hook's replacement for the value and returns true; false when unchanged.</summary>
+    private bool CallEncodeHook(PbType? type, int value)
+    {
+        if (!state.Options.EncodeHooks || type == null || !state.EncodeHooks.TryGetValue(type.FullName, out var hook))
+            return false;
+        lua_rawgeti(L, RegistryIndex, hook);
+        lua_pushvalue(L, value);
+        if (PCall(L, 1, 1) != Ok)
+            throw new ScriptError(ToText(L, -1));
+        if (lua_type(L, -1) != TypeNil)
+            return true;
+        Pop(L, 1);
+        return false;
+    }
+
+    private int BeginLength()
+    {
+        var start = (int)output.Position;
+        output.WriteRawTag(0);
+        return start;
+    }
+
+    private void EndLength(int start)
+    {
+        var end = (int)output.Position;
+        var length = end - start - 1;
+        var size = CodedOutputStream.ComputeLengthSize(length);
+        for (var i = 1; i < size; i++)
+            output.WriteRawTag(0);
+        if (size > 1)
+            buffer.AsSpan(start + 1, length).CopyTo(buffer.AsSpan(start + size));
+        var value = (uint)length;
+        var at = start;
+        while (value >= 0x80)
+        {
+            buffer[at++] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+        buffer[at] = (byte)value;
+    }
+
+    /// <summary>
+    /// CodedOutputStream writes raw runs only from a ByteString; advancing it with zero words and copying the bytes
+    /// over them in our array costs no allocation per field.
+    /// </summary>
+    private void WriteBytes(ReadOnlySpan<byte> bytes)
+    {
+        output.WriteLength(bytes.Length);
+        var start = (int)output.Position;
+        var remaining = bytes.Length;
+        for (; remaining >= 8; remaining -= 8)
+            output.WriteFixed64(0);
+        if (remaining >= 4)
+        {
+            output.WriteFixed32(0);
+            remaining -= 4;
+        }
+        for (; remaining > 0; remaining--)
+            output.WriteRawTag(0);
+        bytes.CopyTo(buffer.AsSpan(start));
+    }
+}

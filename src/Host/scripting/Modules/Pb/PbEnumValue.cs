@@ -1,0 +1,11 @@
+using System.Text;
+
+namespace Lunet.Modules.Pb;
+
+/// <summary>One named value of an enum type.</summary>
+internal sealed class PbEnumValue(string name, int number)
+{
+    public string Name { get; } = name;
+    public byte[] NameUtf8 { get; } = Encoding.UTF8.GetBytes(name);
+    public int Number { get; } = number;
+}

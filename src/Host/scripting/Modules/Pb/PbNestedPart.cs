@@ -1,0 +1,9 @@
+namespace Lunet.Modules.Pb;
+
+/// <summary>The kinds of length-delimited part the decoder reads through <see cref="PbNestedReader"/>.</summary>
+internal enum PbNestedPart
+{
+    Message,
+    Packed,
+    MapEntry,
+}

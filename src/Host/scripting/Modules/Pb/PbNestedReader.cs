@@ -1,0 +1,43 @@
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+
+namespace Lunet.Modules.Pb;
+
+/// <summary>
+/// Lets the decoder read a length-delimited part (a sub-message, a packed run, a map entry) through
+/// <see cref="CodedInputStream.ReadMessage(IMessage)"/>, which bounds the stream to the part and counts nesting
+/// against its recursion limit. One instance serves every part; the decoder says what to read just before each call.
+/// </summary>
+internal sealed class PbNestedReader(PbDecoder decoder) : IMessage
+{
+    public PbNestedPart Part { get; set; }
+    public PbType? Type { get; set; }
+    public PbField? Field { get; set; }
+    public int Depth { get; set; }
+
+    public MessageDescriptor Descriptor => throw new NotSupportedException();
+
+    public void MergeFrom(CodedInputStream input)
+    {
+        var part = Part;
+        var type = Type;
+        var field = Field;
+        var depth = Depth;
+        switch (part)
+        {
+            case PbNestedPart.Message:
+                decoder.ReadMessageBody(type!, depth);
+                break;
+            case PbNestedPart.Packed:
+                decoder.ReadPackedBody(field!);
+                break;
+            case PbNestedPart.MapEntry:
+                decoder.ReadMapEntryBody(field!, depth);
+                break;
+        }
+    }
+
+    public void WriteTo(CodedOutputStream output) => throw new NotSupportedException();
+
+    public int CalculateSize() => throw new NotSupportedException();
+}

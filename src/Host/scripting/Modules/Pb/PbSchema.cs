@@ -1,0 +1,157 @@
+using System.Text;
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+
+namespace Lunet.Modules.Pb;
+
+/// <summary>The types loaded into one interpreter's "pb" module, by full name.</summary>
+internal sealed class PbSchema
+{
+    private const uint FileTag = 10;
+
+    private readonly Dictionary<string, PbType> types = new(StringComparer.Ordinal);
+    private Dictionary<string, PbType>.AlternateLookup<ReadOnlySpan<char>> typesByName;
+
+    public PbSchema()
+    {
+        typesByName = types.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
+
+    /// <summary>Bumped by every change, so fields re-resolve the types they reference.</summary>
+    public int Generation { get; private set; }
+
+    public IEnumerable<PbType> Types => types.Values;
+
+    /// <summary>A type by its name with or without the leading dot.</summary>
+    public PbType? Find(ReadOnlySpan<byte> utf8Name)
+    {
+        if (utf8Name.Length == 0)
+            return null;
+        if (utf8Name[0] == (byte)'.')
+            return PbNames.Lookup(utf8Name, typesByName);
+        Span<byte> dotted = utf8Name.Length < 256 ? stackalloc byte[utf8Name.Length + 1] : new byte[utf8Name.Length + 1];
+        dotted[0] = (byte)'.';
+        utf8Name.CopyTo(dotted[1..]);
+        return PbNames.Lookup(dotted, typesByName);
+    }
+
+    public PbType? Find(string name) => Find(Encoding.UTF8.GetBytes(name));
+
+    /// <summary>
+    /// A type named by a field: fully qualified names directly, relative ones from the referring type's scope
+    /// outwards, as the proto language scopes them.
+    /// </summary>
+    public PbType? FindReferenced(string typeName, string scope)
+    {
+        if (typeName.StartsWith('.'))
+            return types.GetValueOrDefault(typeName);
+        while (true)
+        {
+            if (types.TryGetValue(scope + "." + typeName, out var found))
+                return found;
+            if (scope.Length == 0)
+                return null;
+            scope = scope[..Math.Max(0, scope.LastIndexOf('.'))];
+        }
+    }
+
+    /// <summary>
+    /// Loads a serialized FileDescriptorSet. All or nothing: on malformed data nothing changes and the result
+    /// carries the offset where reading failed. Replaced types are returned so their script-side caches can go.
+    /// </summary>
+    public PbLoadResult Load(byte[] data)
+    {
+        var files = new List<FileDescriptorProto>();
+        var input = new CodedInputStream(data);
+        long recordStart = 0;
+        try
+        {
+            while (true)
+            {
+                recordStart = input.Position;
+                var tag = input.ReadTag();
+                if (tag == 0)
+                    break;
+                if (tag == FileTag)
+                    files.Add(FileDescriptorProto.Parser.ParseFrom(input.ReadBytes()));
+                else
+                    input.SkipLastField();
+            }
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            return PbLoadResult.Failed(recordStart);
+        }
+        var replaced = new List<PbType>();
+        foreach (var file in files)
+            Register(file, replaced);
+        Generation++;
+        return PbLoadResult.Loaded(data.Length, replaced);
+    }
+
+    public void Clear()
+    {
+        types.Clear();
+        Generation++;
+    }
+
+    public PbType? Remove(ReadOnlySpan<byte> utf8Name)
+    {
+        var type = Find(utf8Name);
+        if (type == null)
+            return null;
+        types.Remove(type.FullName);
+        Generation++;
+        return type;
+    }
+
+    private void Register(FileDescriptorProto file, List<PbType> replaced)
+    {
+        var scope = file.Package.Length == 0 ? "" : "." + file.Package;
+        var isProto3 = file.Syntax == "proto3";
+        foreach (var message in file.MessageType)
+            RegisterMessage(message, scope, isProto3, replaced);
+        foreach (var enumType in file.EnumType)
+            RegisterEnum(enumType, scope, isProto3, replaced);
+    }
+
+    private void RegisterMessage(DescriptorProto message, string scope, bool isProto3, List<PbType> replaced)
+    {
+        var fullName = scope + "." + message.Name;
+        var kind = message.Options?.MapEntry == true ? PbTypeKind.Map : PbTypeKind.Message;
+        var type = new PbType(fullName, kind, isProto3);
+        var oneofNames = message.OneofDecl.Select(o => o.Name).ToArray();
+        type.SetFields(message.Field.Select(f => CreateField(type, f)), oneofNames);
+        Add(type, replaced);
+        foreach (var nested in message.NestedType)
+            RegisterMessage(nested, fullName, isProto3, replaced);
+        foreach (var nestedEnum in message.EnumType)
+            RegisterEnum(nestedEnum, fullName, isProto3, replaced);
+    }
+
+    private void RegisterEnum(EnumDescriptorProto enumType, string scope, bool isProto3, List<PbType> replaced)
+    {
+        var type = new PbType(scope + "." + enumType.Name, PbTypeKind.Enum, isProto3);
+        type.SetValues(enumType.Value.Select(v => new PbEnumValue(v.Name, v.Number)));
+        Add(type, replaced);
+    }
+
+    private static PbField CreateField(PbType owner, FieldDescriptorProto field)
+    {
+        var isProto3Optional = field.HasProto3Optional && field.Proto3Optional;
+        var oneofIndex = field.HasOneofIndex && !isProto3Optional ? field.OneofIndex : -1;
+        bool? packed = field.Options != null && field.Options.HasPacked ? field.Options.Packed : null;
+        return new PbField(owner, field.Name, field.Number, field.Type,
+            field.Label == FieldDescriptorProto.Types.Label.Repeated, packed,
+            field.HasTypeName ? field.TypeName : null,
+            field.HasDefaultValue ? field.DefaultValue : null,
+            oneofIndex, isProto3Optional);
+    }
+
+    private void Add(PbType type, List<PbType> replaced)
+    {
+        if (types.Remove(type.FullName, out var old))
+            replaced.Add(old);
+        types.Add(type.FullName, type);
+    }
+}

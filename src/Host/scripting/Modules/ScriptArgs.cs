@@ -1,0 +1,60 @@
+using System.Text;
+using static Lunet.Modules.LuaApi;
+
+namespace Lunet.Modules;
+
+/// <summary>Argument checks that report the standard "bad argument" text as a script error instead of raising.</summary>
+internal static class ScriptArgs
+{
+    public static ReadOnlySpan<byte> Bytes(IntPtr L, int index, string function)
+    {
+        if (TryGetBytes(L, index, out var bytes))
+            return bytes;
+        throw Bad(L, index, function, "string");
+    }
+
+    public static string Text(IntPtr L, int index, string function) => Encoding.UTF8.GetString(Bytes(L, index, function));
+
+    public static string? OptionalText(IntPtr L, int index, string function)
+    {
+        return IsNoneOrNil(L, index) ? null : Text(L, index, function);
+    }
+
+    public static unsafe long Integer(IntPtr L, int index, string function)
+    {
+        int isNumber;
+        var value = lua_tointegerx(L, index, &isNumber);
+        if (isNumber != 0)
+            return value;
+        var number = lua_tonumberx(L, index, &isNumber);
+        if (isNumber != 0)
+            throw new ScriptError($"bad argument #{index} to '{function}' (number has no integer representation)");
+        throw Bad(L, index, function, "number");
+    }
+
+    public static long OptionalInteger(IntPtr L, int index, string function, long fallback)
+    {
+        return IsNoneOrNil(L, index) ? fallback : Integer(L, index, function);
+    }
+
+    public static unsafe double Number(IntPtr L, int index, string function)
+    {
+        int isNumber;
+        var value = lua_tonumberx(L, index, &isNumber);
+        if (isNumber != 0)
+            return value;
+        throw Bad(L, index, function, "number");
+    }
+
+    public static void Table(IntPtr L, int index, string function)
+    {
+        if (lua_type(L, index) != TypeTable)
+            throw Bad(L, index, function, "table");
+    }
+
+    public static ScriptError Bad(IntPtr L, int index, string function, string expected)
+    {
+        var got = lua_type(L, index) == TypeNone ? "no value" : TypeNameAt(L, index);
+        return new ScriptError($"bad argument #{index} to '{function}' ({expected} expected, got {got})");
+    }
+}

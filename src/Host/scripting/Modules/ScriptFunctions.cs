@@ -1,0 +1,91 @@
+using System.Runtime.InteropServices;
+using static Lunet.Modules.LuaApi;
+
+namespace Lunet.Modules;
+
+/// <summary>
+/// Builds the script-visible functions of a module. A managed function never raises a Lua error itself (lua_error
+/// longjmps, which must not cross managed frames on Unix); it returns <see cref="Raise(IntPtr, string)"/>'s marker and
+/// message instead, and a small Lua wrapper around every function turns that into a real error at the caller's line.
+/// Each function gets the module's state id as its first upvalue.
+/// </summary>
+internal readonly unsafe struct ScriptFunctions
+{
+    private static readonly IntPtr marker = (IntPtr)NativeMemory.Alloc(1);
+
+    private static ReadOnlySpan<byte> WrapperChunk => """
+        local marker, error = ...
+        local function pass(first, ...)
+          if first == marker then error((...), 2) end
+          return first, ...
+        end
+        return function(f)
+          return function(...) return pass(f(...)) end
+        end
+        """u8;
+
+    private readonly IntPtr L;
+    private readonly int factory;
+    private readonly long stateId;
+
+    private ScriptFunctions(IntPtr L, int factory, long stateId)
+    {
+        this.L = L;
+        this.factory = factory;
+        this.stateId = stateId;
+    }
+
+    /// <summary>Pushes the wrapper factory; call <see cref="End"/> to remove it again.</summary>
+    public static ScriptFunctions Begin(IntPtr L, long stateId)
+    {
+        lua_pushlightuserdata(L, marker);
+        lua_rawgeti(L, RegistryIndex, 2);
+        GetField(L, -1, "error"u8);
+        Remove(L, -2);
+        if (!RunChunk(L, WrapperChunk, "=lunet.wrap\0"u8, 2, 1))
+            throw new InvalidOperationException("wrapper chunk failed: " + ToText(L, -1));
+        return new ScriptFunctions(L, lua_gettop(L), stateId);
+    }
+
+    public void End() => Remove(L, factory);
+
+    /// <summary>Pushes the wrapped function.</summary>
+    public void Push(delegate* unmanaged[Cdecl]<IntPtr, int> fn)
+    {
+        lua_pushvalue(L, factory);
+        lua_pushinteger(L, stateId);
+        lua_pushcclosure(L, fn, 1);
+        if (PCall(L, 1, 1) != Ok)
+            throw new InvalidOperationException("wrapping failed: " + ToText(L, -1));
+    }
+
+    /// <summary>table[name] = the wrapped function.</summary>
+    public void Set(int table, ReadOnlySpan<byte> name, delegate* unmanaged[Cdecl]<IntPtr, int> fn)
+    {
+        table = lua_absindex(L, table);
+        Push(fn);
+        SetField(L, table, name);
+    }
+
+    /// <summary>table[name] = the plain C function, for functions that never fail (metamethods such as __gc).</summary>
+    public void SetPlain(int table, ReadOnlySpan<byte> name, delegate* unmanaged[Cdecl]<IntPtr, int> fn)
+    {
+        table = lua_absindex(L, table);
+        lua_pushinteger(L, stateId);
+        lua_pushcclosure(L, fn, 1);
+        SetField(L, table, name);
+    }
+
+    /// <summary>Returned by a managed function to make its wrapper raise <paramref name="message"/>.</summary>
+    public static int Raise(IntPtr L, string message)
+    {
+        lua_pushlightuserdata(L, marker);
+        PushText(L, message);
+        return 2;
+    }
+
+    public static int Raise(IntPtr L, Exception exception)
+    {
+        return Raise(L, exception is ScriptError ? exception.Message : exception.GetType().Name + ": " + exception.Message);
+    }
+}
