@@ -175,8 +175,9 @@ public class SocketManager : GameBaseModule
         UpdateConnectingTimeOut(elapsedTime);
         if (!eventSend)
             return;
-        GameLauncher.Event?.Fire(this, new CommonEventArgs(EventId.NETWORK_SOCKET_CONNECT_SUCCESS));
+        // Cleared first: a handler that reconnects may see its new link complete before the handler returns.
         eventSend = false;
+        GameLauncher.Event?.Fire(this, new CommonEventArgs(EventId.NETWORK_SOCKET_CONNECT_SUCCESS));
     }
 
     public override void OnAppPause(bool paused)
