@@ -32,6 +32,7 @@ public class GameLauncher : Behaviour
     private static readonly ModuleCache<HttpRequestModule> s_HttpRequestModule = new();
     private static readonly ModuleCache<GmLogEventManager> s_GmLogEventManager = new();
     private static readonly ModuleCache<GameLoginLoadingModule> s_LoadingViewModule = new();
+    private static RoutineComponent? s_RoutineHost;
     private static EventManager? s_EventOwner;
     private static EventComponent? s_Event;
 
@@ -149,6 +150,17 @@ public class GameLauncher : Behaviour
 
     public static DownloadProxy DownloadProxy => DownloadProxy.Instance;
 
+    /// <summary>The routine host among the launcher object's children, looked up again once the kept one is destroyed.</summary>
+    public static RoutineComponent? RoutineHost
+    {
+        get
+        {
+            if (!s_RoutineHost.IsAlive())
+                s_RoutineHost = Instance?.GetComponentInChildren<RoutineComponent>();
+            return s_RoutineHost;
+        }
+    }
+
     public static void QuitGame() => SDKLuaHelper.QuitGame();
 
     /// <summary>Recreates the content folders empty and clears the stored version, so every start counts as new until NewPack ends.</summary>
@@ -243,6 +255,8 @@ public class GameLauncher : Behaviour
     {
         Application.lowMemory -= OnLowMemoryCallback;
         ShaderManager.Instance.Release();
+        if (DatabaseManager.HasInstance)
+            DatabaseManager.Instance.Release();
         LaunchModuleManager.Instance?.OnAppQuit();
     }
 

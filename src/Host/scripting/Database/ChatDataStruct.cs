@@ -1,6 +1,8 @@
+using Lunet;
 using SQLite;
 
 /// <summary>A chat message.</summary>
+[LuaCallCSharp]
 [Table("chat")]
 public class ChatDataStruct : IDatabaseStruct
 {

@@ -1,4 +1,5 @@
 using System.Linq.Expressions;
+using Engine;
 using SQLite;
 
 /// <summary>
@@ -19,9 +20,14 @@ public class DatabaseManager
     private readonly Queue<DatabaseActionTask> taskQueue = new();
     private bool isInited;
 
-    /// <summary>The application's writable data folder; database paths are relative to it. The host sets it at start-up.</summary>
-    public static string DataFolder { get; set; } =
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Host");
+    private static string? dataFolder;
+
+    /// <summary>The folder database paths are relative to: the application's persistent data folder unless set.</summary>
+    public static string DataFolder
+    {
+        get => dataFolder ?? Application.persistentDataPath;
+        set => dataFolder = value;
+    }
 
     public static DatabaseManager Instance
     {
@@ -30,10 +36,19 @@ public class DatabaseManager
             if (_instance is not null)
                 return _instance;
             lock (LockObj)
-                _instance ??= new DatabaseManager();
+            {
+                if (_instance is null)
+                {
+                    _instance = new DatabaseManager();
+                    DatabaseFrameDriver.Attach();
+                }
+            }
             return _instance;
         }
     }
+
+    /// <summary>Whether the manager was ever asked for; the launcher releases it at quit only then.</summary>
+    public static bool HasInstance => _instance is not null;
 
     /// <summary>Whether a database is open.</summary>
     public bool IsInited => isInited;
@@ -86,8 +101,7 @@ public class DatabaseManager
         }
         catch (Exception e)
         {
-            if (Log._isOpenError)
-                Log.Exception(e);
+            Log.Error(e);
         }
     }
 

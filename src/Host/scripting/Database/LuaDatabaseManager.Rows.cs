@@ -1,9 +1,11 @@
+using Lunet;
+
 namespace Base;
 
 public static partial class LuaDatabaseManager
 {
     /// <summary>Inserts a chat row, sender profile, mail or kept mail when its key is not stored yet; other values do nothing.</summary>
-    public static void Insert(object? dataStruct, Action<int>? callback)
+    public static void Insert(object? dataStruct, Action<int>? callback = null)
     {
         switch (dataStruct)
         {
@@ -15,7 +17,7 @@ public static partial class LuaDatabaseManager
     }
 
     /// <summary>Inserts or replaces a chat row, sender profile, mail or kept mail; other values do nothing.</summary>
-    public static void InsertOrReplace(object? dataStruct, Action<int>? callback)
+    public static void InsertOrReplace(object? dataStruct, Action<int>? callback = null)
     {
         switch (dataStruct)
         {
@@ -27,14 +29,27 @@ public static partial class LuaDatabaseManager
     }
 
     /// <summary>
-    /// Inserts or replaces rows of one kind in one transaction. The first entry decides the kind; entries of
-    /// another kind cannot go into that table and are left out with an error line.
+    /// Inserts or replaces the rows of a script table in one transaction. The entry at index 1 decides the kind;
+    /// every entry under an integer key goes into one list of that kind.
     /// </summary>
-    public static void InsertOrReplaceAll(IReadOnlyList<object?> entries, Action<int>? callback)
+    public static void InsertOrReplaceAllTask(LuaTable? dataStructList, Action<int>? callback = null)
     {
-        if (entries.Count == 0)
+        if (dataStructList is null || dataStructList.Length == 0)
             return;
-        switch (entries[0])
+        var first = dataStructList.Get<long, object?>(1);
+        var entries = new List<object?>();
+        dataStructList.ForEach<object, object?>((key, value) =>
+        {
+            if (key is long)
+                entries.Add(value);
+        });
+        InsertOrReplaceAll(first, entries, callback);
+    }
+
+    // Entries of another kind than the first cannot go into its table; they are left out with an error line.
+    private static void InsertOrReplaceAll(object? first, IReadOnlyList<object?> entries, Action<int>? callback)
+    {
+        switch (first)
         {
             case ChatDataStruct: Manager.InsertOrReplaceAll(RowsOf<ChatDataStruct>(entries), callback); break;
             case ChatUserInfoDataStruct: Manager.InsertOrReplaceAll(RowsOf<ChatUserInfoDataStruct>(entries), callback); break;

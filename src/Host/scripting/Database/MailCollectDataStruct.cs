@@ -1,6 +1,8 @@
+using Lunet;
 using SQLite;
 
 /// <summary>A kept mail.</summary>
+[LuaCallCSharp]
 [Table("mailCollect")]
 public class MailCollectDataStruct : IDatabaseStruct
 {

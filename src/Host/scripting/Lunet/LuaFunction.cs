@@ -100,8 +100,12 @@ public sealed class LuaFunction : LuaBase
     /// Runs a prepared call with <paramref name="args"/> arguments and returns its first result, or null. A script
     /// error returns null; a host exception that travelled through the script is raised again.
     /// </summary>
-    public object? EndCall(int oldTop, int errFunc, int args)
+    public object? EndCall(int oldTop, int errFunc, int args) => EndCall(oldTop, errFunc, args, out _);
+
+    /// <summary>As <see cref="EndCall(int, int, int)"/>; a script error also gives its text, with the error handler's traceback, in <paramref name="error"/>.</summary>
+    public object? EndCall(int oldTop, int errFunc, int args, out string? error)
     {
+        error = null;
         var L = luaEnv.L;
         if (lua_pcall(L, args, LUA_MULTRET, errFunc) != LUA_OK)
         {
@@ -111,8 +115,9 @@ public sealed class LuaFunction : LuaBase
                 {
                     luaEnv.ThrowError(L, oldTop);
                 }
-                catch (LuaException)
+                catch (LuaException e)
                 {
+                    error = e.Message;
                     return null;
                 }
             }

@@ -48,25 +48,20 @@ internal sealed unsafe class ObjectTranslator
     public static ObjectTranslator? FromState(IntPtr L)
     {
         var translator = last;
-        return translator is not null && translator.L == L ? translator : Find(L);
-    }
-
-    private static ObjectTranslator? Find(IntPtr L)
-    {
-        lock (byStateLock)
-        {
-            if (byState.TryGetValue(L, out var translator))
-            {
-                last = translator;
-                return translator;
-            }
-        }
+        if (translator is not null && translator.L == L)
+            return translator;
         // A coroutine has its own state pointer; its environment is the one of its main thread.
         lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_MAINTHREAD);
         var main = lua_tothread(L, -1);
         lua_pop(L, 1);
+        if (translator is not null && translator.L == main)
+            return translator;
         lock (byStateLock)
-            return byState.GetValueOrDefault(main);
+        {
+            if (byState.TryGetValue(main, out translator))
+                last = translator;
+            return translator;
+        }
     }
 
     public void Close()

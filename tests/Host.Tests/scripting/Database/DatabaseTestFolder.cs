@@ -32,6 +32,9 @@ internal sealed class DatabaseTestFolder : IDisposable
 
     public int Frames { get; private set; }
 
+    /// <summary>Runs at the start of every frame, before the hand-back.</summary>
+    public Action<int>? BeforeFrame { get; set; }
+
     public string PathOf(string relative) => System.IO.Path.Combine(Root, relative);
 
     public void Open(string file = "DB/p1/gameData.db")
@@ -50,7 +53,8 @@ internal sealed class DatabaseTestFolder : IDisposable
         var deadline = DateTime.UtcNow + Limit;
         while (!done())
         {
-            Assert.True(DateTime.UtcNow < deadline, "callbacks did not arrive in time");
+            if (DateTime.UtcNow >= deadline)
+                Assert.Fail("callbacks did not arrive in time; log:\n" + string.Join("\n", Lines.TakeLast(5)));
             Frame();
             if (!done())
                 Thread.Yield();
@@ -70,6 +74,7 @@ internal sealed class DatabaseTestFolder : IDisposable
     public void Frame()
     {
         Frames++;
+        BeforeFrame?.Invoke(Frames);
         Manager.UpdateTask();
         Engine.Debug.DispatchPending();
     }

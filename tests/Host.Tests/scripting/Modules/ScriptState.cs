@@ -1,7 +1,6 @@
 using System.Text;
 using KeraLua;
-using Lunet;
-using LuaFunction = KeraLua.LuaFunction;
+using BuiltinModules = Lunet.BuiltinModules;
 
 namespace Host.Tests.scripting.Modules;
 

@@ -1,0 +1,7 @@
+namespace Engine;
+
+public enum ParticleSystemCurveMode
+{
+    Constant = 0,
+    TwoConstants = 2,
+}
