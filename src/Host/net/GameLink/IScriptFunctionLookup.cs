@@ -1,6 +1,6 @@
 /// <summary>
-/// The scripts' global functions read as typed delegates. The game link reads "OnReceiveMsg" through it; the
-/// script host binds it once the scripts run, and until then nothing is found.
+/// The scripts' global functions read as typed delegates. The game link reads "OnReceiveMsg" through it, by
+/// default from the script host's environment (<see cref="LauncherScriptFunctions"/>).
 /// </summary>
 public interface IScriptFunctionLookup
 {

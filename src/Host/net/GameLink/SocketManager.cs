@@ -69,8 +69,8 @@ public class SocketManager : GameBaseModule
 
     public override bool Updatable => true;
 
-    /// <summary>The scripts' functions; bound by the script host. "OnReceiveMsg" is read through it.</summary>
-    public IScriptFunctionLookup? ScriptFunctions { get; set; }
+    /// <summary>Where "OnReceiveMsg" is read from: the script host's environment unless replaced.</summary>
+    public IScriptFunctionLookup? ScriptFunctions { get; set; } = LauncherScriptFunctions.Instance;
 
     /// <summary>The pending failure reasons handed from the link threads to the main thread.</summary>
     public List<string> listSendError

@@ -12,14 +12,29 @@ internal sealed class LinkHarness : IDisposable, IScriptEventDispatcher, IScript
 
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
 
-    private readonly LaunchModuleManager modules = new();
+    private readonly LaunchModuleManager modules;
+    private readonly bool ownsModules;
     private readonly int mainThread = Environment.CurrentManagedThreadId;
 
+    /// <summary>A link of its own module manager whose "OnReceiveMsg" calls are recorded in <see cref="Messages"/>.</summary>
     public LinkHarness()
+        : this(new LaunchModuleManager(), owns: true)
     {
+        Link.ScriptFunctions = this;
+    }
+
+    /// <summary>A link added to <paramref name="shared"/>, reading "OnReceiveMsg" from that manager's script host.</summary>
+    public LinkHarness(LaunchModuleManager shared)
+        : this(shared, owns: false)
+    {
+    }
+
+    private LinkHarness(LaunchModuleManager modules, bool owns)
+    {
+        this.modules = modules;
+        ownsModules = owns;
         modules.Add<EventManager>().GetEventComponent().ScriptDispatcher = this;
         Link = modules.Add<SocketManager>();
-        Link.ScriptFunctions = this;
     }
 
     public SocketManager Link { get; }
@@ -82,7 +97,7 @@ internal sealed class LinkHarness : IDisposable, IScriptEventDispatcher, IScript
     public void Dispose()
     {
         Link.doClose();
-        if (ReferenceEquals(LaunchModuleManager.Instance, modules))
+        if (ownsModules && ReferenceEquals(LaunchModuleManager.Instance, modules))
             LaunchModuleManager.Instance = null;
     }
 

@@ -2,12 +2,13 @@ using System.Buffers.Binary;
 using Engine;
 using Host.Tests.core;
 using Lunet;
+using Host.Tests.scripting;
 using Lunet.Modules.Pb;
 
 namespace Host.Tests.net.GameLink;
 
-/// <summary>The game link driven from a script environment: "SendMsg" through the binding, "OnReceiveMsg" called back, bodies in pb.</summary>
-[Collection("log")]
+/// <summary>The game link driven from the script host's environment: "SendMsg" through the binding, "OnReceiveMsg" called back, bodies in pb.</summary>
+[Collection(EngineCollection.Name)]
 public sealed class ScriptLinkTests : IDisposable
 {
     private const string Schema = """
@@ -26,23 +27,25 @@ public sealed class ScriptLinkTests : IDisposable
         """;
 
     private readonly FrameServer server = new();
-    private readonly LinkHarness link = new();
-    private readonly LuaEnv env = new();
+    private readonly ScriptHost host = new();
+    private readonly LinkHarness link;
 
     public ScriptLinkTests()
     {
+        link = new LinkHarness(LaunchModuleManager.Instance!);
         env.Global.Set("schema", ProtoCompiler.CompileToDescriptorSet(Schema));
         env.Global.Set("link", link.Link);
         env.DoString(Prelude);
-        link.Link.ScriptFunctions = new GlobalFunctions(env);
         link.ConnectTo(server);
     }
+
+    private LuaEnv env => host.Env;
 
     public void Dispose()
     {
         link.Dispose();
+        host.Dispose();
         server.Dispose();
-        env.Dispose();
     }
 
     [Fact]
@@ -127,9 +130,4 @@ public sealed class ScriptLinkTests : IDisposable
     }
 
     private long Received() => (long)env.DoString("return #got")[0]!;
-
-    private sealed class GlobalFunctions(LuaEnv env) : IScriptFunctionLookup
-    {
-        public T? Get<T>(string name) where T : Delegate => env.Global.Get<T?>(name);
-    }
 }

@@ -6,7 +6,7 @@ using Host.Tests.core;
 
 namespace Host.Tests.net.GameLink;
 
-[Collection("log")]
+[Collection(EngineCollection.Name)]
 public class SocketManagerTests
 {
     private const int Connected = (int)EventId.NETWORK_SOCKET_CONNECT_SUCCESS;
