@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using Engine;
 using Host.Tests.core;
-using Lunet;
 using Host.Tests.scripting;
+using Lunet;
 using Lunet.Modules.Pb;
 
 namespace Host.Tests.net.GameLink;
@@ -33,13 +33,13 @@ public sealed class ScriptLinkTests : IDisposable
     public ScriptLinkTests()
     {
         link = new LinkHarness(LaunchModuleManager.Instance!);
-        env.Global.Set("schema", ProtoCompiler.CompileToDescriptorSet(Schema));
-        env.Global.Set("link", link.Link);
-        env.DoString(Prelude);
+        Env.Global.Set("schema", ProtoCompiler.CompileToDescriptorSet(Schema));
+        Env.Global.Set("link", link.Link);
+        Env.DoString(Prelude);
         link.ConnectTo(server);
     }
 
-    private LuaEnv env => host.Env;
+    private LuaEnv Env => host.Env;
 
     public void Dispose()
     {
@@ -51,18 +51,18 @@ public sealed class ScriptLinkTests : IDisposable
     [Fact]
     public void A_script_message_goes_out_framed_and_the_reply_decodes_back_to_the_table()
     {
-        env.DoString("""
+        Env.DoString("""
             sent = pb.encode("game.Login", { name = "captain", level = 42, ships = { 3, 1, 2 } })
             link:SendMsg(1001, 0x1234, 7, #sent, sent)
             """);
-        var sent = env.Global.Get<byte[]>("sent");
+        var sent = Env.Global.Get<byte[]>("sent");
         var (header, body) = server.ReadFrame();
         server.Write(FrameServer.Encode(2002, 8, body));
         link.PumpUntil(() => Received() > 0, "the reply");
 
         Assert.Equal(new byte[] { 0, 0, 0, (byte)(10 + sent.Length), 0x12, 0x34, 0, 0, 0x03, 0xE9, 0, 0, 0, 7 }, header);
         Assert.Equal(sent, body);
-        Assert.Equal("2002 8 true captain 42 3,1,2", env.DoString("""
+        Assert.Equal("2002 8 true captain 42 3,1,2", Env.DoString("""
             local m = got[1]
             local t = assert(pb.decode("game.Login", m.body))
             return table.concat({ m.id, m.seq, tostring(m.len == #m.body), t.name, t.level, table.concat(t.ships, ",") }, " ")
@@ -72,7 +72,7 @@ public sealed class ScriptLinkTests : IDisposable
     [Fact]
     public void A_short_body_is_padded_with_zeros_and_an_empty_body_arrives_as_nil()
     {
-        env.DoString("link:SendMsg(5, 0, 1, 6, 'abc') link:SendMsg(6, 0, 2, 0, '')");
+        Env.DoString("link:SendMsg(5, 0, 1, 6, 'abc') link:SendMsg(6, 0, 2, 0, '')");
         var (_, padded) = server.ReadFrame();
         var (_, empty) = server.ReadFrame();
         server.Write(FrameServer.Encode(6, 2, []));
@@ -80,7 +80,7 @@ public sealed class ScriptLinkTests : IDisposable
 
         Assert.Equal("abc\0\0\0"u8.ToArray(), padded);
         Assert.Empty(empty);
-        Assert.Equal("0 -1 nil", env.DoString("return got[1].len .. ' ' .. got[1].size .. ' ' .. tostring(got[1].body)")[0]);
+        Assert.Equal("0 -1 nil", Env.DoString("return got[1].len .. ' ' .. got[1].size .. ' ' .. tostring(got[1].body)")[0]);
     }
 
     [Theory]
@@ -88,8 +88,8 @@ public sealed class ScriptLinkTests : IDisposable
     [InlineData("link:SendMsg(1, 0, 1, -1, '')", "the body length must not be negative")]
     public void A_body_that_does_not_fit_its_length_raises_a_script_error_and_sends_nothing(string call, string error)
     {
-        var failure = Assert.ThrowsAny<Exception>(() => env.DoString(call));
-        env.DoString("link:SendMsg(2, 0, 2, 1, 'x')");
+        var failure = Assert.ThrowsAny<Exception>(() => Env.DoString(call));
+        Env.DoString("link:SendMsg(2, 0, 2, 1, 'x')");
 
         Assert.Contains(error, failure.Message);
         Assert.Equal(2, BinaryPrimitives.ReadInt32BigEndian(server.ReadFrame().Header.AsSpan(6)));
@@ -103,7 +103,7 @@ public sealed class ScriptLinkTests : IDisposable
         Log._isOpenError = false;
         try
         {
-            env.DoString("link:SendMsg(1, 0, 1, 2, 42) link:SendMsg(2, 0, 2, 1, 'x')");
+            Env.DoString("link:SendMsg(1, 0, 1, 2, 42) link:SendMsg(2, 0, 2, 1, 'x')");
         }
         finally
         {
@@ -117,7 +117,7 @@ public sealed class ScriptLinkTests : IDisposable
     [Fact]
     public void The_scripts_reach_the_links_operations_by_name()
     {
-        var answers = env.DoString("""
+        var answers = Env.DoString("""
             local connected, updatable = link:IsConnect(), link.Updatable
             local errors = link.listSendError
             link:Disconnect("from the script")
@@ -129,5 +129,5 @@ public sealed class ScriptLinkTests : IDisposable
         Assert.Equal("from the script", link.Events[^1].UserData);
     }
 
-    private long Received() => (long)env.DoString("return #got")[0]!;
+    private long Received() => (long)Env.DoString("return #got")[0]!;
 }
