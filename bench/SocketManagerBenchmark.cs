@@ -1,0 +1,174 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using BenchmarkDotNet.Attributes;
+
+namespace Bench;
+
+/// <summary>
+/// Messages of 256-byte bodies echoed by a loopback server: through the game link (send thread, receive thread,
+/// swap and hand-over in the update) against a bare loop that moves the same frames over a socket pair set up
+/// the same way, one blocking send per frame and one blocking reader cutting frames (and, as the floor, the
+/// same bytes written in one call).
+/// </summary>
+public class SocketManagerBenchmark : IScriptFunctionLookup
+{
+    private const int Messages = 20_000;
+    private const int BodyLength = 256;
+    private const int FrameLength = BodyLength + SocketManager.MSG_HEAD_LENGTH;
+
+    private readonly byte[] body = new byte[BodyLength];
+    private readonly byte[] bareFrames = new byte[Messages * FrameLength];
+    private LaunchModuleManager modules = null!;
+    private SocketManager link = null!;
+    private TcpListener listener = null!;
+    private Thread linkEcho = null!;
+    private Socket bareClient = null!;
+    private Thread bareEcho = null!;
+    private int received;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        new Random(1).NextBytes(body);
+        for (var i = 0; i < Messages; i++)
+            WriteFrame(bareFrames.AsSpan(i * FrameLength), i);
+        listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        SetUpLink();
+        SetUpBareLoop();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        link.doClose();
+        bareClient.Dispose();
+        linkEcho.Join();
+        bareEcho.Join();
+        listener.Stop();
+    }
+
+    [Benchmark(OperationsPerInvoke = Messages)]
+    public int GameLink()
+    {
+        received = 0;
+        for (var i = 0; i < Messages; i++)
+        {
+            var message = NetMessagePool.Alloc(i, i, FrameLength);
+            SocketManager.WriteFrameHeader(message.msgBody!, BodyLength, 0x5A5A, i, i);
+            body.CopyTo(message.msgBody!, SocketManager.MSG_HEAD_LENGTH);
+            link.SendMsg(message);
+        }
+        while (received < Messages)
+            modules.Update(0f, 0f);
+        return received;
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Messages)]
+    public int BareLoop()
+    {
+        var writer = new Thread(() =>
+        {
+            for (var i = 0; i < Messages; i++)
+                SendAll(bareClient, bareFrames.AsSpan(i * FrameLength, FrameLength));
+        });
+        writer.Start();
+        var frames = ReadFrames(bareClient, Messages);
+        writer.Join();
+        return frames;
+    }
+
+    /// <summary>The floor: the same bytes written with as few socket calls as the system takes.</summary>
+    [Benchmark(OperationsPerInvoke = Messages)]
+    public int BareLoopOneWrite()
+    {
+        var writer = new Thread(() => SendAll(bareClient, bareFrames));
+        writer.Start();
+        var frames = ReadFrames(bareClient, Messages);
+        writer.Join();
+        return frames;
+    }
+
+    T? IScriptFunctionLookup.Get<T>(string name) where T : class => (T)(Delegate)(SocketManager.LuaReceiveMsg)Count;
+
+    private void Count(int msgId, int msgSequence, byte[]? msgBody, int msgLength) => received++;
+
+    private void SetUpLink()
+    {
+        modules = new LaunchModuleManager();
+        modules.Add<EventManager>();
+        link = modules.Add<SocketManager>();
+        link.ScriptFunctions = this;
+        link.Connect("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
+        var server = listener.AcceptSocket();
+        while (!link.IsConnect())
+            modules.Update(0f, 0f);
+        linkEcho = StartEcho(server);
+    }
+
+    private void SetUpBareLoop()
+    {
+        bareClient = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        bareClient.Connect(listener.LocalEndpoint);
+        bareEcho = StartEcho(listener.AcceptSocket());
+    }
+
+    private void WriteFrame(Span<byte> frame, int i)
+    {
+        BinaryPrimitives.WriteInt32BigEndian(frame, BodyLength + 10);
+        BinaryPrimitives.WriteInt16BigEndian(frame[4..], 0x5A5A);
+        BinaryPrimitives.WriteInt32BigEndian(frame[6..], i);
+        BinaryPrimitives.WriteInt32BigEndian(frame[10..], i);
+        body.CopyTo(frame[SocketManager.MSG_HEAD_LENGTH..]);
+    }
+
+    /// <summary>Reads until <paramref name="count"/> frames have arrived, cutting them by their length fields.</summary>
+    private static int ReadFrames(Socket socket, int count)
+    {
+        var buffer = new byte[SocketManager.MAX_RECEIVE_BUFFER];
+        int filled = 0, frames = 0;
+        while (frames < count)
+        {
+            filled += socket.Receive(buffer, filled, buffer.Length - filled, SocketFlags.None);
+            var start = 0;
+            while (filled - start >= SocketManager.MSG_HEAD_LENGTH)
+            {
+                var length = BinaryPrimitives.ReadInt32BigEndian(buffer.AsSpan(start)) + SocketManager.MSG_BODY_LENGTH;
+                if (length > filled - start)
+                    break;
+                start += length;
+                frames++;
+            }
+            buffer.AsSpan(start, filled - start).CopyTo(buffer);
+            filled -= start;
+        }
+        return frames;
+    }
+
+    private static Thread StartEcho(Socket server)
+    {
+        var echo = new Thread(() =>
+        {
+            var buffer = new byte[256 * 1024];
+            try
+            {
+                int read;
+                while ((read = server.Receive(buffer)) > 0)
+                    SendAll(server, buffer.AsSpan(0, read));
+            }
+            catch (SocketException)
+            {
+            }
+            server.Dispose();
+        }) { IsBackground = true };
+        echo.Start();
+        return echo;
+    }
+
+    private static void SendAll(Socket socket, ReadOnlySpan<byte> bytes)
+    {
+        while (!bytes.IsEmpty)
+            bytes = bytes[socket.Send(bytes)..];
+    }
+}
