@@ -5,6 +5,7 @@ using Engine;
 using Engine.Networking;
 using TestSupport;
 using static HttpRequestModule;
+using Kind = HttpRequestModule.RequestDataType;
 
 namespace Host.Tests.net.Http;
 
@@ -25,14 +26,14 @@ public class HttpRequestModuleTests : IDisposable
     public void Dispose() => rig.Dispose();
 
     [Theory]
-    [InlineData(RequestDataType.Text)]
-    [InlineData(RequestDataType.Bytes)]
-    [InlineData(RequestDataType.Texture)]
-    [InlineData(RequestDataType.Sprite)]
-    [InlineData(RequestDataType.File)]
-    public void A_get_delivers_its_result_in_the_kind_asked_for(RequestDataType kind)
+    [InlineData(Kind.Text)]
+    [InlineData(Kind.Bytes)]
+    [InlineData(Kind.Texture)]
+    [InlineData(Kind.Sprite)]
+    [InlineData(Kind.File)]
+    public void A_get_delivers_its_result_in_the_kind_asked_for(Kind kind)
     {
-        var body = kind is RequestDataType.Texture or RequestDataType.Sprite ? OnePixelPng : Text;
+        var body = kind is Kind.Texture or Kind.Sprite ? OnePixelPng : Text;
         rig.Server.MapBytes("/r", body);
         var url = rig.Url("/r");
         ulong reported = 0;
@@ -40,10 +41,10 @@ public class HttpRequestModuleTests : IDisposable
 
         switch (kind)
         {
-            case RequestDataType.Text: Module.RequestGetText(url, done.Callback, 3, progress, "flag"); break;
-            case RequestDataType.Bytes: Module.RequestGetBytes(url, done.Callback, 3, progress, "flag"); break;
-            case RequestDataType.Texture: Module.RequestGetTexture(url, done.Callback, 3, progress, "flag"); break;
-            case RequestDataType.Sprite: Module.RequestGetSprite(url, done.Callback, 3, progress, "flag"); break;
+            case Kind.Text: Module.RequestGetText(url, done.Callback, 3, progress, "flag"); break;
+            case Kind.Bytes: Module.RequestGetBytes(url, done.Callback, 3, progress, "flag"); break;
+            case Kind.Texture: Module.RequestGetTexture(url, done.Callback, 3, progress, "flag"); break;
+            case Kind.Sprite: Module.RequestGetSprite(url, done.Callback, 3, progress, "flag"); break;
             default: Module.RequestDownloadFile(url, "dl/r.bin", done.Callback, 3, progress, "flag"); break;
         }
         rig.Pump(() => done.Count == 1);
@@ -54,19 +55,19 @@ public class HttpRequestModuleTests : IDisposable
         Assert.Equal((ulong)body.Length, reported);
         switch (kind)
         {
-            case RequestDataType.Text:
+            case Kind.Text:
                 Assert.Equal("héllo, 海", call.Content);
                 Assert.Null(call.Data);
                 break;
-            case RequestDataType.Bytes:
+            case Kind.Bytes:
                 Assert.Equal(body, call.Data);
                 Assert.Equal("", call.Content);
                 break;
-            case RequestDataType.Texture:
+            case Kind.Texture:
                 var texture = Assert.IsType<Texture2D>(call.Data);
                 Assert.Equal((1, 1), (texture.width, texture.height));
                 break;
-            case RequestDataType.Sprite:
+            case Kind.Sprite:
                 var sprite = Assert.IsType<Sprite>(call.Data);
                 Assert.Equal(new Rect(0, 0, 1, 1), sprite.rect);
                 Assert.Equal(Vector2.Zero, sprite.pivot);

@@ -16,8 +16,10 @@ internal sealed class HttpRig : IDisposable
     private readonly LogCapture log = new();
     private readonly List<SemaphoreSlim> gates = new();
 
-    public HttpRig()
+    public HttpRig(HttpRequestModule? module = null)
     {
+        Module = module ?? new HttpRequestModule();
+        Frame = () => Module.Update(0.016f, 0.016f);
         DataFolder = Path.Combine(Path.GetTempPath(), "http-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Application.SetDataPath(DataFolder);
@@ -27,7 +29,10 @@ internal sealed class HttpRig : IDisposable
 
     public LoopbackHttpServer Server { get; } = new();
 
-    public HttpRequestModule Module { get; } = new();
+    public HttpRequestModule Module { get; }
+
+    /// <summary>One frame of whatever the test drives; the module's update unless set otherwise.</summary>
+    public Action Frame { get; set; }
 
     public string DataFolder { get; }
 
@@ -41,8 +46,8 @@ internal sealed class HttpRig : IDisposable
 
     public int Seen(string path) => Server.Requests.Count(r => r.Path == path);
 
-    /// <summary>Runs module frames until <paramref name="done"/> holds; fails the test when it never does.</summary>
-    public void Pump(Func<bool> done) => PumpWith(() => Module.Update(0.016f, 0.016f), done);
+    /// <summary>Runs frames until <paramref name="done"/> holds; fails the test when it never does.</summary>
+    public void Pump(Func<bool> done) => PumpWith(Frame, done);
 
     public static void PumpWith(Action frame, Func<bool> done)
     {
