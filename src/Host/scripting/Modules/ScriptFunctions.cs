@@ -76,6 +76,24 @@ internal readonly unsafe struct ScriptFunctions
         SetField(L, table, name);
     }
 
+    /// <summary>
+    /// Runs a module function's body with its module state; any exception becomes the raise result, with the stack
+    /// put back to the arguments first.
+    /// </summary>
+    public static int Run<TState>(IntPtr L, delegate*<IntPtr, TState, int> body) where TState : class
+    {
+        var top = lua_gettop(L);
+        try
+        {
+            return body(L, ModuleStates.Get<TState>(L));
+        }
+        catch (Exception exception)
+        {
+            lua_settop(L, top);
+            return Raise(L, exception);
+        }
+    }
+
     /// <summary>Returned by a managed function to make its wrapper raise <paramref name="message"/>.</summary>
     public static int Raise(IntPtr L, string message)
     {

@@ -100,8 +100,8 @@ public sealed class SceneHelperTests : IDisposable
     [Fact]
     public void Get_or_add_component_on_nothing_gives_nothing()
     {
-        Assert.Null(((Component?)null).GetOrAddComponent<Probe>());
-        Assert.Null(((SceneObject?)null).GetOrAddComponent(typeof(Probe)));
+        Assert.Null(ComponentExtensions.GetOrAddComponent<Probe>((Component?)null));
+        Assert.Null(ComponentExtensions.GetOrAddComponent((SceneObject?)null, typeof(Probe)));
     }
 
     [Fact]

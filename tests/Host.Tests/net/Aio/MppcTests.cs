@@ -3,6 +3,9 @@ using Aio;
 
 namespace Host.Tests.net.Aio;
 
+// The root namespace Utils of the host's utilities would otherwise hide the Aio toolkit's class of that name.
+using Utils = global::Aio.Utils;
+
 public class MppcTests
 {
     private static byte[] Compressed(byte[] data) => new Compress().Final(new Octets(data)).GetBytes();

@@ -2,6 +2,9 @@ using Aio;
 
 namespace Host.Tests.net.Aio;
 
+// The root namespace Utils of the host's utilities would otherwise hide the Aio toolkit's class of that name.
+using Utils = global::Aio.Utils;
+
 public class OctetsStreamTests
 {
     [Theory]

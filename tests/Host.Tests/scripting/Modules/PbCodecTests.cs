@@ -233,6 +233,57 @@ public class PbCodecTests
             return table.concat({ tostring(plain.item.tag), plain.item.id, plain.color, hooked.item.tag, hooked.item.id, hooked.color }, ",")
             """);
         Assert.Equal("nil,2,RED,hooked,20,1", result);
+        var failure = state.RunExpectingError("""
+            local pb = require "pb"
+            pb.hook("game.Item", function() error("hook refused", 0) end)
+            pb.decode("game.All", pb.encode("game.All", { item = { id = 1 } }))
+            """);
+        Assert.Equal("test:3: hook refused", failure);
+    }
+
+    [Fact]
+    public void Hooks_may_encode_and_decode_while_a_call_is_under_way()
+    {
+        using var state = Load(PbSchemas.Proto3);
+        var result = state.RunText("""
+            local pb = require "pb"
+            pb.option "enable_hooks"
+            pb.hook("game.Item", function(t)
+              t.copy = pb.decode("game.All", pb.encode("game.All", { i32 = t.id + 100, s = string.rep("n", 5000) }))
+            end)
+            local t = pb.decode("game.All", pb.encode("game.All", { items = { { id = 1 }, { id = 2 } }, s = "after" }))
+            return t.items[1].copy.i32 .. "," .. t.items[2].copy.i32 .. "," .. #t.items[2].copy.s .. "," .. t.s
+            """);
+        Assert.Equal("101,102,5000,after", result);
+    }
+
+    [Fact]
+    public void The_codec_works_inside_coroutines()
+    {
+        using var state = Load(PbSchemas.Proto3);
+        var result = state.RunText("""
+            local pb = require "pb"
+            local co = coroutine.wrap(function()
+              local bytes = pb.encode("game.Item", { id = 5, name = "oar" })
+              coroutine.yield(#bytes)
+              return pb.decode("game.Item", bytes).name
+            end)
+            return co() .. "," .. co()
+            """);
+        Assert.Equal("7,oar", result);
+    }
+
+    [Fact]
+    public void A_message_field_sent_twice_merges_and_keeps_the_first_parts_values()
+    {
+        var data = new PbWire().Message(17, new PbWire().Varint(1, 7)).Message(17, new PbWire().Text(2, "x")).ToArray();
+        using var state = Load(PbSchemas.Proto3);
+        state.SetGlobalBytes("data", data);
+        var result = state.RunText("""
+            local t = require("pb").decode("game.All", data)
+            return t.item.id .. "," .. t.item.name .. "," .. t.i32
+            """);
+        Assert.Equal("7,x,0", result);
     }
 
     [Fact]

@@ -54,6 +54,7 @@ public class SocketModuleTests
         var result = state.RunText($$"""
             local socket = require "socket"
             local c = assert(socket.connect("127.0.0.1", {{port}}))
+            assert(#socket.select({ c }, nil, 5) == 1, "the first bytes never came")
             c:settimeout(0.05)
             local none, timeout, partial = c:receive("*l", "pre-")
             c:send("go\n")
@@ -171,6 +172,25 @@ public class SocketModuleTests
             send(master)
             """);
         Assert.Equal("test:4: bad argument #1 to 'accept' (tcp{server} expected, got userdata)", message);
+    }
+
+    [Fact]
+    public void A_collected_socket_object_closes_its_socket()
+    {
+        using var state = new ScriptState();
+        var result = state.RunText("""
+            local socket = require "socket"
+            local server = assert(socket.tcp4())
+            assert(server:bind("127.0.0.1", 0))
+            assert(server:listen())
+            local _, port = server:getsockname()
+            server = nil
+            collectgarbage()
+            collectgarbage()
+            local again = socket.tcp4()
+            return tostring(again:bind("127.0.0.1", port)) .. "," .. tostring((again:listen()))
+            """);
+        Assert.Equal("1,1", result);
     }
 
     private static TcpListener StartListener(out int port)

@@ -41,11 +41,8 @@ internal sealed unsafe class PbDecoder
             data = pinned;
             try
             {
-                if (table == 0)
-                    PushNewMessage(type);
-                else
-                    lua_pushvalue(L, table);
-                ReadMessageBody(type, 0);
+                var fillDefaults = table == 0 ? PushNewMessage(type) : PushGivenTable(type, table);
+                ReadMessageBody(type, 0, fillDefaults);
                 CallDecodeHook(type);
             }
             finally
@@ -55,28 +52,59 @@ internal sealed unsafe class PbDecoder
         }
     }
 
-    /// <summary>Reads fields into the table on top until the stream's current part ends.</summary>
-    public void ReadMessageBody(PbType type, int depth)
+    /// <summary>
+    /// Reads fields into the table on top until the stream's current part ends. With <paramref name="fillDefaults"/>
+    /// the fields that did not come get their defaults afterwards, which gives the table what copying the defaults in
+    /// first would, without writing the fields that did come twice.
+    /// </summary>
+    public void ReadMessageBody(PbType type, int depth, bool fillDefaults)
     {
         if (lua_checkstack(L, 8) == 0)
             throw new ScriptError("stack overflow while decoding");
         var table = lua_gettop(L);
+        Span<bool> seen = fillDefaults ? (type.Fields.Length <= 256 ? stackalloc bool[type.Fields.Length] : new bool[type.Fields.Length]) : default;
         uint tag;
         while ((tag = input.ReadTag()) != 0)
         {
             var field = type.FieldByNumber(WireFormat.GetTagFieldNumber(tag));
             var wireType = WireFormat.GetTagWireType(tag);
             if (field == null || field.Type == FieldType.Group)
+            {
                 input.SkipLastField();
+            }
             else if (field.IsRepeated)
+            {
                 ReadRepeated(field, table, wireType, depth);
+            }
             else if (wireType == field.WireType)
+            {
+                if (fillDefaults)
+                    seen[field.Index] = true;
                 ReadSingular(field, table, depth);
+            }
             else
+            {
                 input.SkipLastField();
+            }
         }
+        if (fillDefaults)
+            FillDefaults(type, table, seen);
         if (state.Options.DecodeDefaultArray)
             AddEmptyArrays(type, table);
+    }
+
+    private void FillDefaults(PbType type, int table, ReadOnlySpan<bool> seen)
+    {
+        foreach (var field in type.Fields)
+        {
+            if (seen.Length > 0 && seen[field.Index])
+                continue;
+            PushBytes(L, field.NameUtf8);
+            if (PbDefaults.PushFieldDefault(L, state, field))
+                lua_rawset(L, table);
+            else
+                Pop(L, 1);
+        }
     }
 
     private void ReadSingular(PbField field, int table, int depth)
@@ -88,12 +116,13 @@ internal sealed unsafe class PbDecoder
         {
             var type = field.ResolveRequired(state.Schema);
             lua_pushvalue(L, -1);
+            var fillDefaults = false;
             if (lua_rawget(L, table) != TypeTable)
             {
                 Pop(L, 1);
-                PushNewMessage(type);
+                fillDefaults = PushNewMessage(type);
             }
-            ReadNested(type, depth);
+            ReadNested(type, depth, fillDefaults);
         }
         else
         {
@@ -128,8 +157,7 @@ internal sealed unsafe class PbDecoder
         if (field.IsMessage)
         {
             var type = field.ResolveRequired(state.Schema);
-            PushNewMessage(type);
-            ReadNested(type, depth);
+            ReadNested(type, depth, PushNewMessage(type));
         }
         else
         {
@@ -201,7 +229,11 @@ internal sealed unsafe class PbDecoder
         if (lua_type(L, value) == TypeNil)
         {
             if (valueField.IsMessage)
-                PushNewMessage(valueField.ResolveRequired(state.Schema));
+            {
+                var type = valueField.ResolveRequired(state.Schema);
+                if (PushNewMessage(type))
+                    FillDefaults(type, lua_gettop(L), default);
+            }
             else
                 PushZero(valueField);
             Replace(L, value);
@@ -217,19 +249,21 @@ internal sealed unsafe class PbDecoder
             return;
         }
         var type = valueField.ResolveRequired(state.Schema);
+        var fillDefaults = false;
         if (lua_type(L, current) == TypeTable)
             lua_pushvalue(L, current);
         else
-            PushNewMessage(type);
-        ReadNested(type, depth);
+            fillDefaults = PushNewMessage(type);
+        ReadNested(type, depth, fillDefaults);
     }
 
     /// <summary>Reads a length-delimited sub-message into the table on top; the hook's result replaces it.</summary>
-    private void ReadNested(PbType type, int depth)
+    private void ReadNested(PbType type, int depth, bool fillDefaults)
     {
         nested.Part = PbNestedPart.Message;
         nested.Type = type;
         nested.Depth = depth + 1;
+        nested.FillDefaults = fillDefaults;
         input.ReadMessage(nested);
         CallDecodeHook(type);
     }
@@ -295,19 +329,35 @@ internal sealed unsafe class PbDecoder
         }
     }
 
-    private void PushNewMessage(PbType type)
+    /// <summary>Pushes the script's own target table; true when the caller is to fill in the defaults after decoding.</summary>
+    private bool PushGivenTable(PbType type, int table)
+    {
+        lua_pushvalue(L, table);
+        if (state.Options.DefaultsMode == PbDefaultsMode.Metatable || !state.Options.UsesDefaults(type))
+            return false;
+        if (!type.HasCustomDefaults)
+            return true;
+        PbDefaults.CopyInto(L, state, type, -1);
+        return false;
+    }
+
+    /// <summary>Pushes a table for a message; true when the caller is to fill in the defaults after decoding.</summary>
+    private bool PushNewMessage(PbType type)
     {
         lua_createtable(L, 0, type.Fields.Length);
-        var mode = state.Options.DefaultsMode;
-        if (mode == PbDefaultsMode.Metatable)
+        if (state.Options.DefaultsMode == PbDefaultsMode.Metatable)
         {
             PbDefaults.PushMetatable(L, state, type);
             lua_setmetatable(L, -2);
+            return false;
         }
-        else if (state.Options.UsesDefaults(type))
-        {
-            PbDefaults.CopyInto(L, state, type, -1);
-        }
+        if (!state.Options.UsesDefaults(type))
+            return false;
+        // A script's own defaults table may hold more than the fields: copy it whole, as given.
+        if (!type.HasCustomDefaults)
+            return true;
+        PbDefaults.CopyInto(L, state, type, -1);
+        return false;
     }
 
     /// <summary>Pushes the field's array (or map) table, creating it on first use.</summary>

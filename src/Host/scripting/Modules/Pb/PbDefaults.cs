@@ -31,6 +31,7 @@ internal static class PbDefaults
             return;
         }
         type.DefaultsRef = luaL_ref(L, RegistryIndex);
+        type.HasCustomDefaults = true;
     }
 
     /// <summary>{ __index = defaults }, the metatable "use_default_metatable" gives decoded tables.</summary>
@@ -83,6 +84,7 @@ internal static class PbDefaults
             luaL_unref(L, RegistryIndex, type.DefaultsMetatableRef);
         type.DefaultsRef = 0;
         type.DefaultsMetatableRef = 0;
+        type.HasCustomDefaults = false;
     }
 
     private static void Build(IntPtr L, PbState state, PbType type)

@@ -66,7 +66,7 @@ internal sealed class PbEncoder
         {
             if (lua_type(L, -2) == TypeString)
             {
-                var field = type.FieldByName(StringBytes(L, -2));
+                var field = type.FieldByKey(StringBytes(L, -2));
                 if (field != null)
                     WriteField(field, lua_gettop(L), depth);
             }

@@ -31,6 +31,8 @@ internal sealed class PbField
     }
 
     public PbType Owner { get; }
+    /// <summary>Position in the owner's field-number order.</summary>
+    public int Index { get; set; }
     public string Name { get; }
     public byte[] NameUtf8 { get; }
     public int Number { get; }

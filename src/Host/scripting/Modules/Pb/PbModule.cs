@@ -57,19 +57,7 @@ internal static unsafe class PbModule
         return luaL_ref(L, RegistryIndex);
     }
 
-    private static int Run(IntPtr L, delegate*<IntPtr, PbState, int> body)
-    {
-        var top = lua_gettop(L);
-        try
-        {
-            return body(L, ModuleStates.Get<PbState>(L));
-        }
-        catch (Exception exception)
-        {
-            lua_settop(L, top);
-            return ScriptFunctions.Raise(L, exception);
-        }
-    }
+    private static int Run(IntPtr L, delegate*<IntPtr, PbState, int> body) => ScriptFunctions.Run(L, body);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Load(IntPtr L) => Run(L, &LoadBody);
@@ -140,7 +128,15 @@ internal static unsafe class PbModule
     {
         var type = RequireMessageType(L, state, 1, "encode");
         ScriptArgs.Table(L, 2, "encode");
-        PushBytes(L, state.Encoder.Encode(L, state, type, 2));
+        var encoder = state.RentEncoder();
+        try
+        {
+            PushBytes(L, encoder.Encode(L, state, type, 2));
+        }
+        finally
+        {
+            state.Return(encoder);
+        }
         return 1;
     }
 
@@ -158,9 +154,10 @@ internal static unsafe class PbModule
             table = 3;
         }
         var top = lua_gettop(L);
+        var decoder = state.RentDecoder();
         try
         {
-            state.Decoder.Decode(L, state, type, data, table);
+            decoder.Decode(L, state, type, data, table);
             return 1;
         }
         catch (Exception exception) when (exception is InvalidProtocolBufferException or PbMalformedData)
@@ -170,6 +167,10 @@ internal static unsafe class PbModule
             PushText(L, $"decode '{type.FullName}' failed: {exception.Message}");
             return 2;
         }
+        finally
+        {
+            state.Return(decoder);
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -177,19 +178,11 @@ internal static unsafe class PbModule
 
     private static int TypesBody(IntPtr L, PbState state)
     {
-        lua_rawgeti(L, RegistryIndex, state.IteratorMakerRef);
-        NewTable(L);
-        long i = 0;
-        foreach (var type in state.Schema.Types)
+        return ReturnIterator(L, state, state.Schema.Types.ToArray(), type =>
         {
-            NewTable(L, 3, 0);
-            var entry = lua_gettop(L);
             PushTypeInfo(L, type);
-            for (var k = 3; k >= 1; k--)
-                lua_rawseti(L, entry, k);
-            lua_rawseti(L, -2, ++i);
-        }
-        return CallIteratorMaker(L);
+            return 3;
+        });
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -210,19 +203,7 @@ internal static unsafe class PbModule
     private static int FieldsBody(IntPtr L, PbState state)
     {
         var type = RequireType(L, state, 1, "fields");
-        lua_rawgeti(L, RegistryIndex, state.IteratorMakerRef);
-        NewTable(L, type.Fields.Length, 0);
-        long i = 0;
-        foreach (var field in type.Fields)
-        {
-            NewTable(L, 7, 0);
-            var entry = lua_gettop(L);
-            var count = PushFieldInfo(L, state, field);
-            for (var k = count; k >= 1; k--)
-                lua_rawseti(L, entry, k);
-            lua_rawseti(L, -2, ++i);
-        }
-        return CallIteratorMaker(L);
+        return ReturnIterator(L, state, type.Fields, field => PushFieldInfo(L, state, field));
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -374,8 +355,20 @@ internal static unsafe class PbModule
         return 1;
     }
 
-    private static int CallIteratorMaker(IntPtr L)
+    /// <summary>Returns an iterator over tuples, one per item, each pushed by <paramref name="pushTuple"/> (which returns its width).</summary>
+    private static int ReturnIterator<T>(IntPtr L, PbState state, IReadOnlyCollection<T> items, Func<T, int> pushTuple)
     {
+        lua_rawgeti(L, RegistryIndex, state.IteratorMakerRef);
+        NewTable(L, items.Count, 0);
+        long i = 0;
+        foreach (var item in items)
+        {
+            NewTable(L, 7, 0);
+            var entry = lua_gettop(L);
+            for (var k = pushTuple(item); k >= 1; k--)
+                lua_rawseti(L, entry, k);
+            lua_rawseti(L, -2, ++i);
+        }
         if (PCall(L, 1, 1) != Ok)
             throw new ScriptError(ToText(L, -1));
         return 1;
@@ -407,7 +400,8 @@ internal static unsafe class PbModule
     private static PbType RequireType(IntPtr L, PbState state, int index, string function)
     {
         var name = ScriptArgs.Bytes(L, index, function);
-        return state.Schema.Find(name) ?? throw new ScriptError($"type '{Encoding.UTF8.GetString(name)}' does not exist");
+        var type = lua_type(L, index) == TypeString ? state.Schema.FindByKey(name) : state.Schema.Find(name);
+        return type ?? throw new ScriptError($"type '{Encoding.UTF8.GetString(name)}' does not exist");
     }
 
     private static PbType RequireMessageType(IntPtr L, PbState state, int index, string function)

@@ -14,6 +14,7 @@ internal sealed class PbNestedReader(PbDecoder decoder) : IMessage
     public PbType? Type { get; set; }
     public PbField? Field { get; set; }
     public int Depth { get; set; }
+    public bool FillDefaults { get; set; }
 
     public MessageDescriptor Descriptor => throw new NotSupportedException();
 
@@ -23,10 +24,11 @@ internal sealed class PbNestedReader(PbDecoder decoder) : IMessage
         var type = Type;
         var field = Field;
         var depth = Depth;
+        var fillDefaults = FillDefaults;
         switch (part)
         {
             case PbNestedPart.Message:
-                decoder.ReadMessageBody(type!, depth);
+                decoder.ReadMessageBody(type!, depth, fillDefaults);
                 break;
             case PbNestedPart.Packed:
                 decoder.ReadPackedBody(field!);

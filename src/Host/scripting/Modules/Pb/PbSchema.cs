@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
@@ -11,6 +13,7 @@ internal sealed class PbSchema
 
     private readonly Dictionary<string, PbType> types = new(StringComparer.Ordinal);
     private Dictionary<string, PbType>.AlternateLookup<ReadOnlySpan<char>> typesByName;
+    private readonly Dictionary<IntPtr, PbType> typesByKeyAddress = [];
 
     public PbSchema()
     {
@@ -36,6 +39,30 @@ internal sealed class PbSchema
     }
 
     public PbType? Find(string name) => Find(Encoding.UTF8.GetBytes(name));
+
+    /// <summary>
+    /// <see cref="Find(ReadOnlySpan{byte})"/> for a script string: the interpreter keeps one copy of each short string,
+    /// so a type name comes back at the same address; a hit is still compared byte for byte.
+    /// </summary>
+    public unsafe PbType? FindByKey(ReadOnlySpan<byte> utf8Name)
+    {
+        var address = (IntPtr)Unsafe.AsPointer(ref MemoryMarshal.GetReference(utf8Name));
+        if (typesByKeyAddress.TryGetValue(address, out var cached) && Matches(cached, utf8Name))
+            return cached;
+        var type = Find(utf8Name);
+        if (type == null)
+            return null;
+        if (typesByKeyAddress.Count >= 4096)
+            typesByKeyAddress.Clear();
+        typesByKeyAddress[address] = type;
+        return type;
+    }
+
+    private static bool Matches(PbType type, ReadOnlySpan<byte> name)
+    {
+        var full = type.FullNameUtf8.AsSpan();
+        return name.SequenceEqual(full) || name.SequenceEqual(full[1..]);
+    }
 
     /// <summary>
     /// A type named by a field: fully qualified names directly, relative ones from the referring type's scope
@@ -85,6 +112,7 @@ internal sealed class PbSchema
         var replaced = new List<PbType>();
         foreach (var file in files)
             Register(file, replaced);
+        typesByKeyAddress.Clear();
         Generation++;
         return PbLoadResult.Loaded(data.Length, replaced);
     }
@@ -92,6 +120,7 @@ internal sealed class PbSchema
     public void Clear()
     {
         types.Clear();
+        typesByKeyAddress.Clear();
         Generation++;
     }
 
@@ -101,6 +130,7 @@ internal sealed class PbSchema
         if (type == null)
             return null;
         types.Remove(type.FullName);
+        typesByKeyAddress.Clear();
         Generation++;
         return type;
     }

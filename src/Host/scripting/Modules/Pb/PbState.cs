@@ -5,8 +5,9 @@ internal sealed class PbState
 {
     public PbSchema Schema { get; } = new();
     public PbOptions Options { get; } = new();
-    public PbEncoder Encoder { get; } = new();
-    public PbDecoder Decoder { get; } = new();
+    private readonly Stack<PbEncoder> encoders = new();
+    private readonly Stack<PbDecoder> decoders = new();
+
     /// <summary>Registry references to the hook functions by type full name.</summary>
     public Dictionary<string, int> DecodeHooks { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, int> EncodeHooks { get; } = new(StringComparer.Ordinal);
@@ -15,4 +16,13 @@ internal sealed class PbState
     public int MapMetatableRef { get; set; }
     /// <summary>Registry reference to the Lua function that turns a list of tuples into the iterators of "pb.types" and "pb.fields".</summary>
     public int IteratorMakerRef { get; set; }
+
+    // Hooks may encode or decode in the middle of a call; each level takes its own codec and buffer.
+    public PbEncoder RentEncoder() => encoders.Count > 0 ? encoders.Pop() : new PbEncoder();
+
+    public void Return(PbEncoder encoder) => encoders.Push(encoder);
+
+    public PbDecoder RentDecoder() => decoders.Count > 0 ? decoders.Pop() : new PbDecoder();
+
+    public void Return(PbDecoder decoder) => decoders.Push(decoder);
 }

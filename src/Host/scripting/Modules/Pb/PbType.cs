@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Lunet.Modules.Pb;
@@ -12,6 +14,7 @@ internal sealed class PbType
     private Dictionary<int, PbField>? sparseFields;
     private Dictionary<string, PbEnumValue>.AlternateLookup<ReadOnlySpan<char>> valuesByName;
     private Dictionary<int, PbEnumValue> valuesByNumber = [];
+    private readonly Dictionary<IntPtr, PbField> fieldsByKeyAddress = [];
 
     public PbType(string fullName, PbTypeKind kind, bool isProto3)
     {
@@ -41,6 +44,8 @@ internal sealed class PbType
     /// <summary>Registry references to this type's defaults table and its metatable form, per interpreter; 0 when not built.</summary>
     public int DefaultsRef { get; set; }
     public int DefaultsMetatableRef { get; set; }
+    /// <summary>Whether the defaults table is one a script set with "pb.defaults".</summary>
+    public bool HasCustomDefaults { get; set; }
 
     public string KindName => Kind switch
     {
@@ -52,6 +57,8 @@ internal sealed class PbType
     public void SetFields(IEnumerable<PbField> fields, string[] oneofNames)
     {
         Fields = fields.OrderBy(f => f.Number).ToArray();
+        for (var i = 0; i < Fields.Length; i++)
+            Fields[i].Index = i;
         RepeatedFields = Fields.Where(f => f.IsRepeated).ToArray();
         OneofNames = oneofNames;
         var byName = new Dictionary<string, PbField>(StringComparer.Ordinal);
@@ -97,8 +104,25 @@ internal sealed class PbType
 
     public PbField? FieldByName(ReadOnlySpan<byte> utf8Name) => PbNames.Lookup(utf8Name, fieldsByName);
 
+    /// <summary>
+    /// The field for a script string key. The interpreter keeps one copy of each short string, so the same key text
+    /// comes back at the same address; a hit is still compared byte for byte, since an address may be reused.
+    /// </summary>
+    public unsafe PbField? FieldByKey(ReadOnlySpan<byte> key)
+    {
+        var address = (IntPtr)Unsafe.AsPointer(ref MemoryMarshal.GetReference(key));
+        if (fieldsByKeyAddress.TryGetValue(address, out var cached) && key.SequenceEqual(cached.NameUtf8))
+            return cached;
+        var field = FieldByName(key);
+        if (field == null)
+            return null;
+        if (fieldsByKeyAddress.Count >= 4 * Fields.Length + 16)
+            fieldsByKeyAddress.Clear();
+        fieldsByKeyAddress[address] = field;
+        return field;
+    }
+
     public PbEnumValue? ValueByName(ReadOnlySpan<byte> utf8Name) => PbNames.Lookup(utf8Name, valuesByName);
 
     public PbEnumValue? ValueByNumber(int number) => valuesByNumber.GetValueOrDefault(number);
-
 }

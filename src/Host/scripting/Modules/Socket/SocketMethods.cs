@@ -45,19 +45,7 @@ internal static unsafe class SocketMethods
         ("shutdown", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Shutdown, Client),
     ];
 
-    public static int Run(IntPtr L, delegate*<IntPtr, SocketState, int> body)
-    {
-        var top = lua_gettop(L);
-        try
-        {
-            return body(L, ModuleStates.Get<SocketState>(L));
-        }
-        catch (Exception exception)
-        {
-            lua_settop(L, top);
-            return ScriptFunctions.Raise(L, exception);
-        }
-    }
+    public static int Run(IntPtr L, delegate*<IntPtr, SocketState, int> body) => ScriptFunctions.Run(L, body);
 
     /// <summary>nil and the error text, LuaSocket's failure result.</summary>
     public static int Fail(IntPtr L, string error)
@@ -324,15 +312,7 @@ internal static unsafe class SocketMethods
 
     private static int GetPeerNameBody(IntPtr L, SocketState state)
     {
-        var socket = Self(L, state, "getpeername", Client | Connected);
-        try
-        {
-            return SocketAddresses.Push(L, socket.Handle?.RemoteEndPoint);
-        }
-        catch (SocketException exception)
-        {
-            return Fail(L, SocketErrors.Text(exception.SocketErrorCode));
-        }
+        return PushEndPoint(L, Self(L, state, "getpeername", Client | Connected), peer: true);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -340,10 +320,14 @@ internal static unsafe class SocketMethods
 
     private static int GetSockNameBody(IntPtr L, SocketState state)
     {
-        var socket = Self(L, state, "getsockname", AnyTcp | AnyUdp);
+        return PushEndPoint(L, Self(L, state, "getsockname", AnyTcp | AnyUdp), peer: false);
+    }
+
+    private static int PushEndPoint(IntPtr L, ScriptSocket socket, bool peer)
+    {
         try
         {
-            return SocketAddresses.Push(L, socket.Handle?.LocalEndPoint);
+            return SocketAddresses.Push(L, peer ? socket.Handle?.RemoteEndPoint : socket.Handle?.LocalEndPoint);
         }
         catch (SocketException exception)
         {

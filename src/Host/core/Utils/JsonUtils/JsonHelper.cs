@@ -1,0 +1,23 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Utils.JsonUtils;
+
+/// <summary>JSON objects to and from text. Output is compact, keeps the properties' insertion order and leaves non-ASCII text unescaped.</summary>
+public static class JsonHelper
+{
+    private static readonly JsonSerializerOptions compact = new()
+    {
+        WriteIndented = false,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>Parses one JSON object; malformed text, or text holding anything but an object, throws <see cref="JsonException"/>.</summary>
+    public static JsonObject FromJson(string text) =>
+        JsonNode.Parse(text) as JsonObject ?? throw new JsonException("The JSON value is not an object.");
+
+    public static string ToJson(JsonObject obj) => obj.ToJsonString(compact);
+
+    public static bool ContainsKey(JsonObject? obj, string key) => obj is not null && obj.ContainsKey(key);
+}

@@ -1,0 +1,29 @@
+using Engine;
+
+/// <summary>A scene's shadow settings: switches the "ShadowCaster" pass of the materials it has collected.</summary>
+// Completed with scene presentation: the pipeline's shadow distance and the listed renderers' materials are not taken over yet.
+public class PipelineAssetSetting : Behaviour
+{
+    private const string ShadowCasterPass = "ShadowCaster";
+
+    public List<Transform> _shadowControlTrans = new();
+
+    internal bool _shadowEnable = true;
+
+    /// <summary>Created when the component wakes; until then switching changes only the flag.</summary>
+    internal List<Material>? _materials;
+
+    /// <summary>Remembers the flag and turns the shadow-caster pass of every collected material on or off accordingly.</summary>
+    public void SetShadow(bool enable)
+    {
+        _shadowEnable = enable;
+        if (_materials is null)
+            return;
+        foreach (var material in _materials)
+            material.SetShaderPassEnabled(ShadowCasterPass, enable);
+    }
+
+    public void SwitchShadow() => SetShadow(!_shadowEnable);
+
+    protected override void Awake() => _materials = new List<Material>();
+}

@@ -1,0 +1,31 @@
+using Engine;
+
+namespace World;
+
+/// <summary>The world map component the scripts run the world map through; it switches shadow casting of the scenery.</summary>
+// Completed with the world map renderer.
+public class BigWorldRender : Behaviour
+{
+    private const string ShadowCasterPass = "ShadowCaster";
+
+    /// <summary>Set in the scene: the shaders whose shadow-caster pass the shadow switch controls.</summary>
+    public List<string> _shadowCasterPassShaderControl = new();
+
+    internal bool _shadowCasterEnable = true;
+
+    /// <summary>The materials the scenery is drawn with; those of the listed shaders follow the shadow switch.</summary>
+    internal readonly List<Material> sceneryMaterials = new();
+
+    /// <summary>When the flag differs from the one held, stores it and switches the controlled materials' shadow-caster pass.</summary>
+    public void SetShadowCasterPassEnable(bool enable)
+    {
+        if (enable == _shadowCasterEnable)
+            return;
+        _shadowCasterEnable = enable;
+        foreach (var material in sceneryMaterials)
+        {
+            if (_shadowCasterPassShaderControl.Contains(material.shaderName))
+                material.SetShaderPassEnabled(ShadowCasterPass, enable);
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using Engine;
+using Host.Tests.core.Extensions;
+using World;
+
+namespace Host.Tests.core.Utils;
+
+[Collection("log")]
+public sealed class DebugUtilTests
+{
+    private const string ShadowCaster = "ShadowCaster";
+
+    private readonly HeadlessRun run = new();
+
+    /// <summary>A woken pipeline setting holding one material, left active or not.</summary>
+    private static (PipelineAssetSetting Setting, Material Material) Pipeline(bool active)
+    {
+        var setting = new SceneObject("pipeline", typeof(PipelineAssetSetting)).GetComponent<PipelineAssetSetting>()!;
+        var material = new Material("Scene/Tree");
+        setting._materials!.Add(material);
+        setting.sceneObject.SetActive(active);
+        return (setting, material);
+    }
+
+    /// <summary>A world renderer controlling "World/Tree", drawing with a tree and a rock material, left active or not.</summary>
+    private static (BigWorldRender World, Material Tree, Material Rock) World(bool active)
+    {
+        var world = new SceneObject("world", typeof(BigWorldRender)).GetComponent<BigWorldRender>()!;
+        world._shadowCasterPassShaderControl.Add("World/Tree");
+        var tree = new Material("World/Tree");
+        var rock = new Material("World/Rock");
+        world.sceneryMaterials.AddRange([tree, rock]);
+        world.sceneObject.SetActive(active);
+        return (world, tree, rock);
+    }
+
+    [Fact]
+    public void SwitchTreeShadow_reaches_the_active_pipeline_settings_and_the_active_world_renderer_only()
+    {
+        DebugUtil._treeShadow = true;
+        var (setting, settingMaterial) = Pipeline(active: true);
+        var (hiddenSetting, hiddenSettingMaterial) = Pipeline(active: false);
+        var (world, tree, rock) = World(active: true);
+        var (hiddenWorld, hiddenTree, _) = World(active: false);
+
+        DebugUtil.SwitchTreeShadow();
+        Assert.False(DebugUtil._treeShadow);
+        Assert.False(setting._shadowEnable);
+        Assert.False(settingMaterial.GetShaderPassEnabled(ShadowCaster));
+        Assert.False(world._shadowCasterEnable);
+        Assert.False(tree.GetShaderPassEnabled(ShadowCaster));
+        Assert.True(rock.GetShaderPassEnabled(ShadowCaster));
+        Assert.True(hiddenSetting._shadowEnable);
+        Assert.True(hiddenSettingMaterial.GetShaderPassEnabled(ShadowCaster));
+        Assert.True(hiddenWorld._shadowCasterEnable);
+        Assert.True(hiddenTree.GetShaderPassEnabled(ShadowCaster));
+
+        DebugUtil.SwitchTreeShadow();
+        Assert.True(setting._shadowEnable);
+        Assert.True(tree.GetShaderPassEnabled(ShadowCaster));
+    }
+
+    [Fact]
+    public void The_world_renderer_switches_its_listed_shaders_only_when_the_flag_changes()
+    {
+        var (world, tree, rock) = World(active: true);
+        tree.SetShaderPassEnabled(ShadowCaster, false);
+        world.SetShadowCasterPassEnable(true);
+        Assert.False(tree.GetShaderPassEnabled(ShadowCaster));
+
+        world.SetShadowCasterPassEnable(false);
+        world.SetShadowCasterPassEnable(true);
+        Assert.True(tree.GetShaderPassEnabled(ShadowCaster));
+        world.SetShadowCasterPassEnable(false);
+        Assert.False(tree.GetShaderPassEnabled(ShadowCaster));
+        Assert.True(rock.GetShaderPassEnabled(ShadowCaster));
+    }
+
+    [Fact]
+    public void A_pipeline_setting_switches_only_its_flag_before_it_wakes()
+    {
+        var obj = new SceneObject("asleep");
+        obj.SetActive(false);
+        var setting = obj.AddComponent<PipelineAssetSetting>();
+        setting.SwitchShadow();
+        Assert.False(setting._shadowEnable);
+        Assert.Null(setting._materials);
+    }
+
+    [Fact]
+    public void SwitchWater_reaches_water_on_inactive_objects_too()
+    {
+        DebugUtil._waterShow = true;
+        var sea = new SceneObject("sea", typeof(Water)).GetComponent<Water>()!;
+        var lake = new SceneObject("lake", typeof(Water)).GetComponent<Water>()!;
+        lake.sceneObject.SetActive(false);
+        DebugUtil.SwitchWater();
+        Assert.False(sea.enabled);
+        Assert.False(lake.enabled);
+        DebugUtil.SwitchWater();
+        Assert.True(sea.enabled);
+        Assert.True(lake.enabled);
+    }
+}
