@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Engine;
 using Engine.Networking;
 
@@ -105,7 +104,7 @@ public partial class HttpRequestModule
             RequestType.PostForm => WebRequest.Post(_url, _args as WebForm),
             RequestType.PostRawData when _args is byte[] raw =>
                 WebRequest.Post(_url, raw, _dataType == RequestDataType.Bytes ? "application/octet-stream" : "text/plain"),
-            RequestType.PostJson when _args is string json => WebRequest.Post(_url, EncodeUtf8(json), "application/json"),
+            RequestType.PostJson when _args is string json => JsonPost(json),
             _ => null,
         };
 
@@ -251,7 +250,8 @@ public partial class HttpRequestModule
             _request = null;
         }
 
-        // The upload takes the array over, so it is encoded once at exactly the body's length.
-        private static byte[] EncodeUtf8(string json) => Encoding.UTF8.GetBytes(json);
+        /// <summary>The text is encoded once, into a native block of exactly its length that the upload takes over and frees.</summary>
+        private WebRequest JsonPost(string json) =>
+            new(_url, WebRequest.kHttpVerbPOST, null, new UploadHandlerRaw(StringUtls.GetUTF8Bytes(json), transferOwnership: true) { contentType = "application/json" });
     }
 }
