@@ -9,9 +9,6 @@ namespace Host.Tests.net.Http;
 [Collection(EngineCollection.Name)]
 public class AltHttpManagerTests : IDisposable
 {
-    private static readonly byte[] OnePixelPng = Convert.FromBase64String(
-        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
-
     private readonly EngineRun run = new();
     private readonly HttpRig rig;
     private readonly AltHttpManager manager;
@@ -142,7 +139,7 @@ public class AltHttpManagerTests : IDisposable
     [Fact]
     public void HttpDownLoadImage_delivers_a_sprite_over_the_whole_texture()
     {
-        rig.Server.MapBytes("/img.png", OnePixelPng);
+        rig.Server.MapBytes("/img.png", TestImages.OnePixelPng);
 
         manager.HttpDownLoadImage(rig.Url("/img.png"), Callback, "flag");
         rig.Pump(() => calls.Count == 1);

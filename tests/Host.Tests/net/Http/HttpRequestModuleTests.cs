@@ -12,10 +12,6 @@ namespace Host.Tests.net.Http;
 [Collection(EngineCollection.Name)]
 public class HttpRequestModuleTests : IDisposable
 {
-    // A 1x1 PNG, the smallest valid image.
-    private static readonly byte[] OnePixelPng = Convert.FromBase64String(
-        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
-
     private static readonly byte[] Text = Encoding.UTF8.GetBytes("héllo, 海");
 
     private readonly HttpRig rig = new();
@@ -33,7 +29,7 @@ public class HttpRequestModuleTests : IDisposable
     [InlineData(Kind.File)]
     public void A_get_delivers_its_result_in_the_kind_asked_for(Kind kind)
     {
-        var body = kind is Kind.Texture or Kind.Sprite ? OnePixelPng : Text;
+        var body = kind is Kind.Texture or Kind.Sprite ? TestImages.OnePixelPng : Text;
         rig.Server.MapBytes("/r", body);
         var url = rig.Url("/r");
         ulong reported = 0;
