@@ -1,3 +1,4 @@
+using Engine.Networking;
 /// <summary>
 /// One request sent through the second client. The transfer runs on pool threads; its progress and final state
 /// are read on the main thread, which is where every callback is called.
@@ -32,7 +33,7 @@ internal sealed class AltHttpClientRequest : IDisposable
         if (content is not null)
         {
             expectedUpload = content.Headers.ContentLength ?? 0;
-            message.Content = new ProgressHttpContent(content, sent => Interlocked.Exchange(ref uploaded, sent));
+            message.Content = new ProgressContent(content, sent => Interlocked.Exchange(ref uploaded, sent));
         }
     }
 
