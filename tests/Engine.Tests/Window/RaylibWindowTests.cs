@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine.Tests.Rendering;
 
 namespace Engine.Tests.Window;

@@ -1,4 +1,7 @@
-namespace Engine.Tests.Window;
+using Engine;
+using Xunit;
+
+namespace TestSupport;
 
 /// <summary>A test that needs a real display: skipped when no display is set (run it under xvfb-run).</summary>
 public sealed class WindowFactAttribute : FactAttribute
