@@ -1,0 +1,281 @@
+using System.Reflection;
+
+namespace Lunet;
+
+/// <summary>
+/// What the scripts see of one host type, reflected once: method groups, property and field accessors, events,
+/// indexers, constructors, operators, enum values and nested classes, each as a host callable id. Calls compile
+/// on first use. Environments build their metatables and class tables from it.
+/// </summary>
+internal sealed class ClassBinding
+{
+    private const BindingFlags MemberFlags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
+
+    private static readonly Dictionary<string, string> operators = new()
+    {
+        ["op_Addition"] = "__add",
+        ["op_Subtraction"] = "__sub",
+        ["op_Multiply"] = "__mul",
+        ["op_Division"] = "__div",
+        ["op_Modulus"] = "__mod",
+        ["op_LessThan"] = "__lt",
+        ["op_LessThanOrEqual"] = "__le",
+    };
+
+    private static readonly Dictionary<Type, ClassBinding> cache = new();
+    private static readonly Lock gate = new();
+
+    private readonly MemberFilter filter;
+    private readonly HashSet<string> readOnly = [];
+    private readonly HashSet<string> writeOnly = [];
+    private readonly HashSet<string> staticReadOnly = [];
+    private readonly HashSet<string> staticWriteOnly = [];
+
+    private ClassBinding(Type type, MemberFilter filter)
+    {
+        Type = type;
+        Name = FriendlyName(type);
+        this.filter = filter;
+        Metamethods["__tostring"] = ToStringMeta.Id;
+        Metamethods["__eq"] = EqualsMeta.Id;
+        if (type.IsEnum)
+            BindEnum();
+        else
+            BindMembers();
+        BindNestedTypes();
+        InstanceNewIndex = HostCallbacks.Add(new NewIndexFallback(this, false));
+        StaticIndex = HostCallbacks.Add(new IndexFallback(this, true));
+        StaticNewIndex = HostCallbacks.Add(new NewIndexFallback(this, true));
+        if (ArrayGet is not null || IndexerGet is not null || writeOnly.Count > 0)
+            InstanceIndex = HostCallbacks.Add(new IndexFallback(this, false));
+    }
+
+    public Type Type { get; }
+
+    public string Name { get; }
+
+    public Dictionary<string, int> InstanceMethods { get; } = [];
+
+    public Dictionary<string, int> InstanceGetters { get; } = [];
+
+    public Dictionary<string, int> InstanceSetters { get; } = [];
+
+    public Dictionary<string, int> StaticMethods { get; } = [];
+
+    public Dictionary<string, int> StaticGetters { get; } = [];
+
+    public Dictionary<string, int> StaticSetters { get; } = [];
+
+    public Dictionary<string, int> Metamethods { get; } = [];
+
+    public Dictionary<string, Type> NestedTypes { get; } = [];
+
+    public List<KeyValuePair<string, long>> EnumValues { get; } = [];
+
+    public int? InstanceIndex { get; }
+
+    public int InstanceNewIndex { get; }
+
+    public int StaticIndex { get; }
+
+    public int StaticNewIndex { get; }
+
+    public int? Constructor { get; private set; }
+
+    public MemberInvoker? ArrayGet { get; private set; }
+
+    public MemberInvoker? ArraySet { get; private set; }
+
+    public MethodGroup? IndexerGet { get; private set; }
+
+    public MethodGroup? IndexerSet { get; private set; }
+
+    public static ClassBinding For(Type type)
+    {
+        lock (gate)
+        {
+            if (!cache.TryGetValue(type, out var binding))
+            {
+                binding = new ClassBinding(type, LuaRegistry.FilterFor(type));
+                cache[type] = binding;
+            }
+            return binding;
+        }
+    }
+
+    public static void Forget(Type type)
+    {
+        lock (gate)
+            cache.Remove(type);
+    }
+
+    public HashSet<string> ReadOnly(bool isStatic) => isStatic ? staticReadOnly : readOnly;
+
+    public HashSet<string> WriteOnly(bool isStatic) => isStatic ? staticWriteOnly : writeOnly;
+
+    private void BindEnum()
+    {
+        foreach (var name in Enum.GetNames(Type))
+        {
+            var value = Enum.Parse(Type, name);
+            EnumValues.Add(new(name, unchecked(Type.GetEnumUnderlyingType() == typeof(ulong) ? (long)(ulong)value : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture))));
+        }
+    }
+
+    private void BindMembers()
+    {
+        BindMethods();
+        BindOperators();
+        BindProperties();
+        BindFields();
+        BindEvents();
+        BindConstructors();
+        BindRawMethods();
+        if (Type.IsArray && Type.GetArrayRank() == 1)
+        {
+            ArrayGet = new MemberInvoker(() => InvokerBuilder.ArrayGet(Type));
+            ArraySet = new MemberInvoker(() => InvokerBuilder.ArraySet(Type));
+        }
+        if (typeof(Delegate).IsAssignableFrom(Type) && InstanceMethods.TryGetValue("Invoke", out var invoke))
+            Metamethods["__call"] = invoke;
+    }
+
+    private void BindMethods()
+    {
+        var methods = Type.GetMethods(MemberFlags)
+            .Where(m => !m.IsSpecialName && m.Name != nameof(GetType) && IsBindable(m) && filter.Allows(m));
+        foreach (var group in methods.GroupBy(m => (m.IsStatic, m.Name)))
+        {
+            var (isStatic, name) = group.Key;
+            var target = isStatic ? StaticMethods : InstanceMethods;
+            target[name] = AddGroup(name, MostDerivedOverloads(group), isStatic ? 1 : 2, isStatic ? null : Type);
+        }
+    }
+
+    private void BindOperators()
+    {
+        var methods = Type.GetMethods(BindingFlags.Public | BindingFlags.Static)
+            .Where(m => m.IsSpecialName && operators.ContainsKey(m.Name) && IsBindable(m));
+        foreach (var group in methods.GroupBy(m => m.Name))
+            Metamethods[operators[group.Key]] = AddGroup(group.Key, [.. group], 1, null);
+    }
+
+    private void BindProperties()
+    {
+        var properties = Type.GetProperties(MemberFlags).Where(p => IsBindableType(p.PropertyType));
+        var indexers = properties.Where(p => p.GetIndexParameters().Length > 0 && filter.Allows(p)).ToList();
+        if (indexers.Count > 0)
+            BindIndexers(indexers);
+        foreach (var property in MostDerived(properties.Where(p => p.GetIndexParameters().Length == 0 && filter.Allows(p))))
+        {
+            var getter = property.GetGetMethod();
+            var setter = property.GetSetMethod();
+            var isStatic = (getter ?? setter)!.IsStatic;
+            AddAccessors(property, property.Name, isStatic, getter is not null, setter is not null);
+        }
+    }
+
+    private void BindIndexers(List<PropertyInfo> indexers)
+    {
+        var getters = indexers.Select(p => p.GetGetMethod()).OfType<MethodInfo>().Where(IsBindable).ToList();
+        var setters = indexers.Select(p => p.GetSetMethod()).OfType<MethodInfo>().Where(IsBindable).ToList();
+        if (getters.Count > 0)
+            IndexerGet = new MethodGroup($"{Name}[]", [.. MostDerivedOverloads(getters).Select(m => new Overload(m, 2))], 2, Type);
+        if (setters.Count > 0)
+            IndexerSet = new MethodGroup($"{Name}[]", [.. MostDerivedOverloads(setters).Select(m => new Overload(m, 2))], 2, Type);
+    }
+
+    private void BindFields()
+    {
+        foreach (var field in MostDerived(Type.GetFields(MemberFlags).Where(f => IsBindableType(f.FieldType) && filter.Allows(f))))
+            AddAccessors(field, field.Name, field.IsStatic, true, !field.IsInitOnly && !field.IsLiteral);
+    }
+
+    private void BindEvents()
+    {
+        foreach (var info in MostDerived(Type.GetEvents(MemberFlags).Where(e => e.GetAddMethod() is not null && filter.Allows(e))))
+        {
+            var target = info.GetAddMethod()!.IsStatic ? StaticMethods : InstanceMethods;
+            target[info.Name] = HostCallbacks.Add(new EventAccessor($"{Name}.{info.Name}", info));
+        }
+    }
+
+    private void BindConstructors()
+    {
+        if (Type.IsAbstract || typeof(Delegate).IsAssignableFrom(Type))
+            return;
+        var overloads = Type.GetConstructors()
+            .Where(c => IsBindable(c) && filter.Allows(c))
+            .Select(c => new Overload(c, 2))
+            .ToList();
+        if (Type.IsValueType && !overloads.Any(o => o.Description == "()") && filter.AllowsName(ConstructorInfo.ConstructorName))
+            overloads.Add(new Overload(Type));
+        if (overloads.Count > 0)
+            Constructor = HostCallbacks.Add(new MethodGroup(Name, [.. overloads], 2, null));
+    }
+
+    private void BindRawMethods()
+    {
+        foreach (var (name, method) in filter.RawMethods)
+            (method.IsStatic ? StaticMethods : InstanceMethods)[name] = HostCallbacks.Add(method);
+    }
+
+    private void BindNestedTypes()
+    {
+        foreach (var nested in Type.GetNestedTypes(BindingFlags.Public).Where(t => !t.ContainsGenericParameters))
+            NestedTypes[nested.Name] = nested;
+    }
+
+    private void AddAccessors(MemberInfo member, string name, bool isStatic, bool canRead, bool canWrite)
+    {
+        if (canRead)
+            (isStatic ? StaticGetters : InstanceGetters)[name] = HostCallbacks.Add(new MemberInvoker(() => InvokerBuilder.Getter(member)));
+        else
+            WriteOnly(isStatic).Add(name);
+        if (canWrite)
+            (isStatic ? StaticSetters : InstanceSetters)[name] = HostCallbacks.Add(new MemberInvoker(() => InvokerBuilder.Setter(member)));
+        else
+            ReadOnly(isStatic).Add(name);
+    }
+
+    private int AddGroup(string name, MethodInfo[] methods, int argBase, Type? selfType) =>
+        HostCallbacks.Add(new MethodGroup($"{Name}.{name}", [.. methods.Select(m => new Overload(m, argBase))], argBase, selfType));
+
+    /// <summary>Of methods with one signature (a base method hidden by a derived one), the most derived.</summary>
+    private static MethodInfo[] MostDerivedOverloads(IEnumerable<MethodInfo> methods) =>
+        [.. methods.GroupBy(m => string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName ?? p.ParameterType.Name)))
+            .Select(g => g.OrderByDescending(m => Depth(m.DeclaringType)).First())];
+
+    private static IEnumerable<T> MostDerived<T>(IEnumerable<T> members) where T : MemberInfo =>
+        members.GroupBy(m => m.Name).Select(g => g.OrderByDescending(m => Depth(m.DeclaringType)).First());
+
+    /// <summary>"Ns.Outer.Inner", and "System.Collections.Generic.List&lt;Int32&gt;" for closed generic types.</summary>
+    private static string FriendlyName(Type type)
+    {
+        if (!type.IsGenericType)
+            return (type.FullName ?? type.Name).Replace('+', '.');
+        var definition = type.GetGenericTypeDefinition();
+        var name = (definition.FullName ?? definition.Name).Replace('+', '.');
+        return name[..name.IndexOf('`')] + "<" + string.Join(", ", type.GetGenericArguments().Select(a => a.Name)) + ">";
+    }
+
+    private static int Depth(Type? type)
+    {
+        var depth = 0;
+        for (; type is not null; type = type.BaseType)
+            depth++;
+        return depth;
+    }
+
+    private static bool IsBindable(MethodBase method)
+    {
+        if (method.ContainsGenericParameters || method.IsDefined(typeof(ObsoleteAttribute)) && method.GetCustomAttribute<ObsoleteAttribute>()!.IsError)
+            return false;
+        if (method is MethodInfo info && (info.ReturnType.IsByRef || !IsBindableType(info.ReturnType)))
+            return false;
+        return method.GetParameters().All(p => IsBindableType(p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType));
+    }
+
+    private static bool IsBindableType(Type type) =>
+        !type.IsPointer && !type.IsByRefLike && !type.IsByRef && !type.ContainsGenericParameters && type != typeof(TypedReference);
+}

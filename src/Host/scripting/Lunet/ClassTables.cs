@@ -1,0 +1,88 @@
+using static Lunet.LuaDLL.Lua;
+
+namespace Lunet;
+
+/// <summary>Builds, per environment, the instance metatable and the class table of a bound type.</summary>
+internal static class ClassTables
+{
+    /// <summary>The metatable of the type's userdata; returns its registry reference.</summary>
+    public static int BuildMetatable(ObjectTranslator translator, IntPtr L, ClassBinding binding) =>
+        Build(L, translator.makeInstanceMetaRef, binding, () =>
+        {
+            lua_createtable(L, 0, 8);
+            SetText(L, "__name", binding.Name);
+            lua_pushstring(L, "__gc");
+            HostCallbacks.PushCollector(L);
+            lua_rawset(L, -3);
+            PushFunctions(L, binding.InstanceMethods);
+            PushFunctions(L, binding.InstanceGetters);
+            PushFunctions(L, binding.InstanceSetters);
+            PushOptional(L, binding.InstanceIndex);
+            HostCallbacks.Push(L, binding.InstanceNewIndex);
+            PushFunctions(L, binding.Metamethods);
+        });
+
+    /// <summary>The table that stands for the type under "CS": static members, constructor call, enum values.</summary>
+    public static int BuildClassTable(ObjectTranslator translator, IntPtr L, ClassBinding binding) =>
+        Build(L, translator.makeClassRef, binding, () =>
+        {
+            lua_createtable(L, 0, binding.StaticMethods.Count + binding.EnumValues.Count);
+            foreach (var (name, value) in binding.EnumValues)
+            {
+                lua_pushstring(L, name);
+                lua_pushinteger(L, value);
+                lua_rawset(L, -3);
+            }
+            PushFunctions(L, binding.StaticMethods);
+            PushFunctions(L, binding.StaticGetters);
+            PushFunctions(L, binding.StaticSetters);
+            HostCallbacks.Push(L, binding.StaticIndex);
+            HostCallbacks.Push(L, binding.StaticNewIndex);
+            PushOptional(L, binding.Constructor);
+        });
+
+    /// <summary>Calls the start-up script's factory with the seven values <paramref name="pushArguments"/> pushes and keeps what it returns.</summary>
+    private static int Build(IntPtr L, int factoryRef, ClassBinding binding, Action pushArguments)
+    {
+        var top = lua_gettop(L);
+        try
+        {
+            lua_checkstack(L, 12);
+            lua_getref(L, factoryRef);
+            pushArguments();
+            if (lua_pcall(L, 7, 1, 0) != LUA_OK)
+                throw new LuaException($"binding of {binding.Name} failed: {ObjectTranslator.ErrorText(L, -1)}");
+            return luaL_ref(L, LUA_REGISTRYINDEX);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    private static void PushFunctions(IntPtr L, Dictionary<string, int> functions)
+    {
+        lua_createtable(L, 0, functions.Count);
+        foreach (var (name, id) in functions)
+        {
+            lua_pushstring(L, name);
+            HostCallbacks.Push(L, id);
+            lua_rawset(L, -3);
+        }
+    }
+
+    private static void PushOptional(IntPtr L, int? id)
+    {
+        if (id is { } value)
+            HostCallbacks.Push(L, value);
+        else
+            lua_pushnil(L);
+    }
+
+    private static void SetText(IntPtr L, string key, string value)
+    {
+        lua_pushstring(L, key);
+        lua_pushstring(L, value);
+        lua_rawset(L, -3);
+    }
+}

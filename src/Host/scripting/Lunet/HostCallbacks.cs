@@ -1,0 +1,72 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static Lunet.LuaDLL.Lua;
+
+namespace Lunet;
+
+/// <summary>
+/// The one native entry point of every host function: a C closure whose upvalue is the callable's id. It never
+/// lets an exception reach native code; a failure returns the error marker and the error for the script side to raise.
+/// </summary>
+internal static unsafe class HostCallbacks
+{
+    private static volatile ILuaCallable[] callables = new ILuaCallable[1024];
+    private static int count;
+    private static readonly Lock gate = new();
+
+    public static int Add(ILuaCallable callable)
+    {
+        lock (gate)
+        {
+            if (count == callables.Length)
+            {
+                var bigger = new ILuaCallable[count * 2];
+                Array.Copy(callables, bigger, count);
+                callables = bigger;
+            }
+            callables[count] = callable;
+            return count++;
+        }
+    }
+
+    public static void Push(IntPtr L, int id)
+    {
+        lua_pushinteger(L, id);
+        lua_pushcclosure(L, &Dispatch, 1);
+    }
+
+    public static void PushCollector(IntPtr L) => lua_pushcclosure(L, &Collect, 0);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Dispatch(IntPtr L)
+    {
+        ObjectTranslator? translator = null;
+        try
+        {
+            translator = ObjectTranslator.FromState(L);
+            if (translator is null)
+                return 0;
+            var id = (int)lua_tointegerx(L, lua_upvalueindex(1), null);
+            return callables[id].Invoke(translator, L);
+        }
+        catch (Exception e)
+        {
+            return ObjectTranslator.PushError(translator, L, e);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Collect(IntPtr L)
+    {
+        try
+        {
+            ObjectTranslator.FromState(L)?.Collect(L, 1);
+        }
+        catch (Exception e)
+        {
+            // A finalizer has no one to report to; losing one pool slot beats crashing the process.
+            Log.Exception(e);
+        }
+        return 0;
+    }
+}

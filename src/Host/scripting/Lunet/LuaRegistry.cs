@@ -1,0 +1,143 @@
+using System.Reflection;
+
+namespace Lunet;
+
+/// <summary>
+/// The host classes registered for the scripts. A registered class is reachable as <c>CS.Namespace.Class</c>
+/// (global-namespace classes directly under CS); its members are bound on first use. Register each class in one
+/// line, before the scripts first touch it: <c>LuaRegistry.Register&lt;MyClass&gt;()</c>, or mark it
+/// <see cref="LuaCallCSharpAttribute"/>. Objects of unregistered classes that reach the scripts still offer all
+/// their public members.
+/// </summary>
+public static class LuaRegistry
+{
+    private static readonly Lock gate = new();
+    private static readonly Dictionary<string, Type> typesByPath = new();
+    private static readonly HashSet<string> namespaces = new();
+    private static readonly Dictionary<Type, MemberFilter> filters = new();
+    private static readonly HashSet<Assembly> scannedAssemblies = new();
+
+    public static void Register<T>() => Register(typeof(T));
+
+    /// <summary>Registers all public members except those marked <see cref="BlackListAttribute"/>.</summary>
+    public static void Register(Type type) => Add(type, MemberFilter.All);
+
+    /// <summary>Registers only the named members (all overloads of a name; ".ctor" for the constructors).</summary>
+    public static void Register(Type type, params string[] onlyMembers) => Add(type, MemberFilter.Only(onlyMembers));
+
+    /// <summary>Registers all public members except the named ones.</summary>
+    public static void RegisterExcept(Type type, params string[] excludedMembers) => Add(type, MemberFilter.Except(excludedMembers));
+
+    /// <summary>
+    /// Gives the registered class a hand-written member function under <paramref name="name"/>, in place of any
+    /// reflected member of that name. It reads its arguments from the stack (an instance member's object is argument 1).
+    /// </summary>
+    public static void RegisterRawMethod(Type type, string name, KeraLua.LuaFunction function, bool isStatic = false)
+    {
+        lock (gate)
+        {
+            EnsureScanned(type.Assembly);
+            var filter = filters.GetValueOrDefault(type) ?? MemberFilter.All;
+            Store(type, filter.WithRawMethod(name, new RawMethod(function, isStatic)));
+        }
+        ClassBinding.Forget(type);
+    }
+
+    /// <summary>Registers every class of the assembly marked <see cref="LuaCallCSharpAttribute"/>; the binding layer's own assembly is scanned by itself.</summary>
+    public static void RegisterAssembly(Assembly assembly)
+    {
+        lock (gate)
+            EnsureScanned(assembly);
+    }
+
+    public static bool IsRegistered(Type type)
+    {
+        lock (gate)
+        {
+            EnsureScanned(type.Assembly);
+            return filters.ContainsKey(type);
+        }
+    }
+
+    internal static bool TryGetType(string path, out Type type)
+    {
+        lock (gate)
+        {
+            EnsureScanned(typeof(LuaRegistry).Assembly);
+            return typesByPath.TryGetValue(path, out type!);
+        }
+    }
+
+    internal static bool IsNamespace(string path)
+    {
+        lock (gate)
+        {
+            EnsureScanned(typeof(LuaRegistry).Assembly);
+            return namespaces.Contains(path);
+        }
+    }
+
+    internal static MemberFilter FilterFor(Type type)
+    {
+        lock (gate)
+        {
+            EnsureScanned(type.Assembly);
+            return filters.GetValueOrDefault(type) ?? MemberFilter.All;
+        }
+    }
+
+    private static void Add(Type type, MemberFilter filter)
+    {
+        if (type.ContainsGenericParameters)
+            throw new ArgumentException($"{type} is an open generic type; register a closed one", nameof(type));
+        lock (gate)
+        {
+            EnsureScanned(type.Assembly);
+            Store(type, filter.KeepingRawMethods(filters.GetValueOrDefault(type)));
+        }
+        // A binding built before this registration would not know its filter.
+        ClassBinding.Forget(type);
+    }
+
+    private static void Store(Type type, MemberFilter filter)
+    {
+        filters[type] = filter;
+        if (type.IsGenericType)
+            return;
+        var path = (type.FullName ?? type.Name).Replace('+', '.');
+        typesByPath[path] = type;
+        for (var dot = path.LastIndexOf('.'); dot > 0; dot = path.LastIndexOf('.', dot - 1))
+            namespaces.Add(path[..dot]);
+    }
+
+    private static void EnsureScanned(Assembly assembly)
+    {
+        if (!scannedAssemblies.Add(assembly) || !CanUseAttribute(assembly))
+            return;
+        foreach (var type in LoadableTypes(assembly))
+        {
+            if (type.IsDefined(typeof(LuaCallCSharpAttribute), false) && !type.ContainsGenericParameters && !filters.ContainsKey(type))
+                Store(type, MemberFilter.All);
+        }
+    }
+
+    /// <summary>Only assemblies that reference the binding layer can carry its attribute; others are not scanned.</summary>
+    private static bool CanUseAttribute(Assembly assembly)
+    {
+        var own = typeof(LuaRegistry).Assembly;
+        var ownName = own.GetName().Name;
+        return assembly == own || assembly.GetReferencedAssemblies().Any(name => name.Name == ownName);
+    }
+
+    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>();
+        }
+    }
+}

@@ -1,0 +1,390 @@
+using System.Runtime.CompilerServices;
+using static Lunet.LuaDLL.Lua;
+
+namespace Lunet;
+
+/// <summary>
+/// Converts values between the host and one environment: host objects become userdata with a class metatable (the
+/// same object the same userdata while it lives), script tables and functions become references, and host
+/// exceptions travel through the scripts as objects.
+/// </summary>
+internal sealed unsafe class ObjectTranslator
+{
+    /// <summary>The light userdata that host functions return first to say "the next value is an error".</summary>
+    public static readonly IntPtr ErrorMark = 0x4C554E45;
+
+    private const int UserdataSize = 8;
+
+    private static readonly Dictionary<IntPtr, ObjectTranslator> byState = new();
+    private static readonly Lock byStateLock = new();
+    private static ObjectTranslator? last;
+
+    public readonly LuaEnv env;
+    public readonly IntPtr L;
+    private readonly ObjectPool objects = new();
+    private readonly int cookie = Random.Shared.Next(1, int.MaxValue);
+    private readonly Dictionary<Type, int> metatableRefs = new();
+    private readonly Dictionary<Type, int> classTableRefs = new();
+    private readonly DelegateCache delegates;
+
+    internal int userdataCacheRef;
+    internal int makeInstanceMetaRef;
+    internal int makeClassRef;
+    internal int getFieldRef;
+    internal int setFieldRef;
+    internal int lengthRef;
+
+    public ObjectTranslator(LuaEnv env, IntPtr L)
+    {
+        this.env = env;
+        this.L = L;
+        delegates = new DelegateCache(this);
+        lock (byStateLock)
+            byState[L] = this;
+    }
+
+    public int ObjectCount => objects.Count;
+
+    public static ObjectTranslator? FromState(IntPtr L)
+    {
+        var translator = last;
+        if (translator is not null && translator.L == L)
+            return translator;
+        // A coroutine has its own state pointer; its environment is the one of its main thread.
+        lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_MAINTHREAD);
+        var main = lua_tothread(L, -1);
+        lua_pop(L, 1);
+        if (translator is not null && translator.L == main)
+            return translator;
+        lock (byStateLock)
+        {
+            if (byState.TryGetValue(main, out translator))
+                last = translator;
+            return translator;
+        }
+    }
+
+    public void Close()
+    {
+        lock (byStateLock)
+        {
+            byState.Remove(L);
+            if (last == this)
+                last = null;
+        }
+        objects.Clear();
+    }
+
+    public int Ref(IntPtr L, int index)
+    {
+        lua_pushvalue(L, index);
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    public void PushAny(IntPtr L, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                lua_pushnil(L);
+                return;
+            case string text:
+                lua_pushstring(L, text);
+                return;
+            case bool flag:
+                lua_pushboolean(L, flag ? 1 : 0);
+                return;
+            case int number:
+                lua_pushinteger(L, number);
+                return;
+            case double number:
+                lua_pushnumber(L, number);
+                return;
+            case float number:
+                lua_pushnumber(L, number);
+                return;
+            case long number:
+                lua_pushinteger(L, number);
+                return;
+            case LuaBase reference:
+                PushReference(L, reference);
+                return;
+            case byte[] bytes:
+                lua_pushbytes(L, bytes);
+                return;
+            case Enum enumValue:
+                lua_pushinteger(L, Convert.ToInt64(enumValue, System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            case uint or short or ushort or byte or sbyte or char:
+                lua_pushinteger(L, Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            case ulong number:
+                lua_pushinteger(L, unchecked((long)number));
+                return;
+            case decimal number:
+                lua_pushnumber(L, (double)number);
+                return;
+            case IntPtr pointer:
+                lua_pushlightuserdata(L, pointer);
+                return;
+            case Delegate callable when delegates.TryGetOrigin(callable, out var function):
+                PushReference(L, function);
+                return;
+            default:
+                PushObject(L, value);
+                return;
+        }
+    }
+
+    public void PushReference(IntPtr L, LuaBase reference)
+    {
+        if (reference.luaEnv != env)
+            throw new InvalidOperationException("a script reference can only be used in the environment that created it");
+        reference.Push(L);
+    }
+
+    /// <summary>Pushes a host object as userdata, reusing the live userdata of the same object.</summary>
+    public void PushObject(IntPtr L, object value)
+    {
+        var type = value.GetType();
+        var metatable = GetMetatableRef(L, type);
+        if (!type.IsValueType && objects.TryGetId(value, out var id) && PushCachedUserdata(L, id))
+            return;
+        id = objects.Add(value);
+        var payload = (int*)lua_newuserdatauv(L, UserdataSize, 0);
+        payload[0] = id;
+        payload[1] = cookie;
+        lua_getref(L, metatable);
+        lua_setmetatable(L, -2);
+        if (type.IsValueType)
+            return;
+        lua_getref(L, userdataCacheRef);
+        lua_pushvalue(L, -2);
+        lua_rawseti(L, -2, id);
+        lua_pop(L, 1);
+    }
+
+    private bool PushCachedUserdata(IntPtr L, int id)
+    {
+        lua_getref(L, userdataCacheRef);
+        if (lua_rawgeti(L, -1, id) == LUA_TUSERDATA)
+        {
+            lua_remove(L, -2);
+            return true;
+        }
+        // The old userdata is collected but not yet finalized: the object gets a fresh id and userdata.
+        lua_pop(L, 2);
+        return false;
+    }
+
+    public bool TryGetObject(IntPtr L, int index, out object? value)
+    {
+        value = null;
+        if (lua_type(L, index) != LUA_TUSERDATA || lua_rawlen(L, index) != UserdataSize)
+            return false;
+        var payload = (int*)lua_touserdata(L, index);
+        if (payload[1] != cookie)
+            return false;
+        value = objects.Get(payload[0]);
+        return true;
+    }
+
+    public void Collect(IntPtr L, int index)
+    {
+        if (lua_rawlen(L, index) != UserdataSize)
+            return;
+        var payload = (int*)lua_touserdata(L, index);
+        if (payload[1] == cookie)
+            objects.Free(payload[0]);
+    }
+
+    public object? ToObject(IntPtr L, int index)
+    {
+        switch (lua_type(L, index))
+        {
+            case LUA_TBOOLEAN:
+                return lua_toboolean(L, index) != 0;
+            case LUA_TNUMBER:
+                return lua_isinteger(L, index) != 0 ? (object)lua_tointeger(L, index) : lua_tonumber(L, index);
+            case LUA_TSTRING:
+                return lua_tostring(L, index);
+            case LUA_TTABLE:
+                return new LuaTable(Ref(L, index), env);
+            case LUA_TFUNCTION:
+                return new LuaFunction(Ref(L, index), env);
+            case LUA_TUSERDATA:
+                return TryGetObject(L, index, out var value) ? value : null;
+            case LUA_TLIGHTUSERDATA:
+                return lua_touserdata(L, index);
+            default:
+                return null;
+        }
+    }
+
+    public object?[] ToObjects(IntPtr L, int from, int to)
+    {
+        if (to < from)
+            return [];
+        var values = new object?[to - from + 1];
+        for (var i = from; i <= to; i++)
+            values[i - from] = ToObject(L, i);
+        return values;
+    }
+
+    public LuaTable? ToLuaTable(IntPtr L, int index) =>
+        lua_type(L, index) switch
+        {
+            LUA_TTABLE => new LuaTable(Ref(L, index), env),
+            LUA_TNIL or LUA_TNONE => null,
+            _ => throw LuaValues.Mismatch(L, index, typeof(LuaTable)),
+        };
+
+    public LuaFunction? ToLuaFunction(IntPtr L, int index) =>
+        lua_type(L, index) switch
+        {
+            LUA_TFUNCTION => new LuaFunction(Ref(L, index), env),
+            LUA_TNIL or LUA_TNONE => null,
+            _ => throw LuaValues.Mismatch(L, index, typeof(LuaFunction)),
+        };
+
+    public Delegate? GetDelegate(IntPtr L, int index, Type delegateType) => delegates.Get(L, index, delegateType);
+
+    /// <summary>A host object of type <typeparamref name="T"/>; script tables and functions count where the type admits them.</summary>
+    public T ReadObject<T>(IntPtr L, int index)
+    {
+        switch (lua_type(L, index))
+        {
+            case LUA_TNIL:
+            case LUA_TNONE:
+                if (typeof(T).IsValueType)
+                    throw LuaValues.NilToValueType(typeof(T));
+                return default!;
+            case LUA_TUSERDATA when TryGetObject(L, index, out var value) && value is T typed:
+                return typed;
+            case LUA_TTABLE when typeof(T).IsAssignableFrom(typeof(LuaTable)):
+                return (T)(object)new LuaTable(Ref(L, index), env);
+            case LUA_TFUNCTION when typeof(T).IsAssignableFrom(typeof(LuaFunction)):
+                return (T)(object)new LuaFunction(Ref(L, index), env);
+            default:
+                throw LuaValues.Mismatch(L, index, typeof(T));
+        }
+    }
+
+    /// <summary>The object a member is called on (stack slot 1); a clear message when a script used '.' for ':'.</summary>
+    public object GetSelf(IntPtr L, Type type)
+    {
+        if (TryGetObject(L, 1, out var value) && value is not null && type.IsInstanceOfType(value))
+            return value;
+        throw new LuaException($"a member of {type.FullName} needs an object of that type as self (call it with ':'), got {LuaValues.TypeName(L, 1)}");
+    }
+
+    public List<T> ReadList<T>(IntPtr L, int index)
+    {
+        index = lua_absindex(L, index);
+        var count = (int)lua_rawlen(L, index);
+        var list = new List<T>(count);
+        for (var i = 1; i <= count; i++)
+        {
+            lua_rawgeti(L, index, i);
+            try
+            {
+                list.Add(ValueReader<T>.Read(this, L, -1));
+            }
+            finally
+            {
+                lua_pop(L, 1);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>The script arguments from <paramref name="start"/> on, for a parameter array.</summary>
+    public T[] ReadParams<T>(IntPtr L, int start, int count)
+    {
+        var values = new T[Math.Max(0, count)];
+        for (var i = 0; i < values.Length; i++)
+            values[i] = ValueReader<T>.Read(this, L, start + i);
+        return values;
+    }
+
+    /// <summary>Pairs whose key and value convert; others are skipped.</summary>
+    public Dictionary<TKey, TValue> ReadDictionary<TKey, TValue>(IntPtr L, int index) where TKey : notnull
+    {
+        index = lua_absindex(L, index);
+        var top = lua_gettop(L);
+        var dictionary = new Dictionary<TKey, TValue>();
+        lua_pushnil(L);
+        try
+        {
+            while (lua_next(L, index) != 0)
+            {
+                if (ArgumentMatcher.Converts(this, L, top + 1, typeof(TKey)) && ArgumentMatcher.Converts(this, L, top + 2, typeof(TValue)))
+                    dictionary[ValueReader<TKey>.Read(this, L, top + 1)] = ValueReader<TValue>.Read(this, L, top + 2);
+                lua_settop(L, top + 1);
+            }
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+        return dictionary;
+    }
+
+    /// <summary>Pushes the error marker and the error: texts for script errors, the exception object for host errors.</summary>
+    public static int PushError(ObjectTranslator? translator, IntPtr L, Exception error)
+    {
+        try
+        {
+            lua_checkstack(L, 4);
+            lua_pushlightuserdata(L, ErrorMark);
+            if (translator is null || error is LuaException)
+                lua_pushstring(L, error.Message);
+            else
+                translator.PushObject(L, error);
+            return 2;
+        }
+        catch (Exception)
+        {
+            lua_pushlightuserdata(L, ErrorMark);
+            lua_pushstring(L, error.GetType().FullName + ": " + error.Message);
+            return 2;
+        }
+    }
+
+    /// <summary>Text of an error value that is not a host exception.</summary>
+    public static string ErrorText(IntPtr L, int index) =>
+        lua_type(L, index) switch
+        {
+            LUA_TNIL or LUA_TNONE => "Unknown Lua Error",
+            LUA_TSTRING or LUA_TNUMBER => LuaValues.ToText(L, index, typeof(string))!,
+            _ => $"{LuaValues.TypeName(L, index)}: 0x{lua_topointer(L, index):x}",
+        };
+
+    public int GetMetatableRef(IntPtr L, Type type)
+    {
+        if (metatableRefs.TryGetValue(type, out var reference))
+            return reference;
+        reference = ClassTables.BuildMetatable(this, L, ClassBinding.For(type));
+        metatableRefs[type] = reference;
+        return reference;
+    }
+
+    public void PushClassTable(IntPtr L, Type type)
+    {
+        if (!classTableRefs.TryGetValue(type, out var reference))
+        {
+            reference = ClassTables.BuildClassTable(this, L, ClassBinding.For(type));
+            classTableRefs[type] = reference;
+        }
+        lua_getref(L, reference);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool HasMetatable(IntPtr L, int index)
+    {
+        if (lua_getmetatable(L, index) == 0)
+            return false;
+        lua_pop(L, 1);
+        return true;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Runtime.CompilerServices;
+using static Lunet.LuaDLL.Lua;
+
+namespace Lunet;
+
+/// <summary>Pushes a host value of a known type; numbers, booleans, texts and enums go straight onto the stack.</summary>
+internal static class ValuePusher<T>
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Push(ObjectTranslator translator, IntPtr L, T value)
+    {
+        if (typeof(T) == typeof(int))
+            lua_pushinteger(L, (int)(object)value!);
+        else if (typeof(T) == typeof(double))
+            lua_pushnumber(L, (double)(object)value!);
+        else if (typeof(T) == typeof(float))
+            lua_pushnumber(L, (float)(object)value!);
+        else if (typeof(T) == typeof(long))
+            lua_pushinteger(L, (long)(object)value!);
+        else if (typeof(T) == typeof(bool))
+            lua_pushboolean(L, (bool)(object)value! ? 1 : 0);
+        else if (typeof(T) == typeof(uint))
+            lua_pushinteger(L, (uint)(object)value!);
+        else if (typeof(T) == typeof(short))
+            lua_pushinteger(L, (short)(object)value!);
+        else if (typeof(T) == typeof(ushort))
+            lua_pushinteger(L, (ushort)(object)value!);
+        else if (typeof(T) == typeof(byte))
+            lua_pushinteger(L, (byte)(object)value!);
+        else if (typeof(T) == typeof(sbyte))
+            lua_pushinteger(L, (sbyte)(object)value!);
+        else if (typeof(T) == typeof(ulong))
+            lua_pushinteger(L, unchecked((long)(ulong)(object)value!));
+        else if (typeof(T) == typeof(char))
+            lua_pushinteger(L, (char)(object)value!);
+        else if (typeof(T) == typeof(decimal))
+            lua_pushnumber(L, (double)(decimal)(object)value!);
+        else if (typeof(T) == typeof(string))
+            lua_pushstring(L, (string?)(object?)value);
+        else if (typeof(T).IsEnum)
+            lua_pushinteger(L, EnumToInt64(value));
+        else
+            translator.PushAny(L, value);
+    }
+
+    private static long EnumToInt64(T value) => Unsafe.SizeOf<T>() switch
+    {
+        1 => Unsafe.As<T, byte>(ref value),
+        2 => Unsafe.As<T, short>(ref value),
+        4 => Unsafe.As<T, int>(ref value),
+        _ => Unsafe.As<T, long>(ref value),
+    };
+}

@@ -1,0 +1,8 @@
+namespace LunetFixtures;
+
+public enum Shade
+{
+    Red = 1,
+    Green = 2,
+    Blue = 4,
+}

@@ -1,0 +1,44 @@
+using Lunet;
+using LunetFixtures;
+
+namespace Host.Tests.scripting.Lunet;
+
+public sealed class ReferenceTests : IDisposable
+{
+    private const int Calls = 100_000;
+
+    private readonly LuaEnv env = new();
+
+    public ReferenceTests() => env.DoString("function make(host) return {}, function() end, host end");
+
+    public void Dispose() => env.Dispose();
+
+    [Fact]
+    public void Dropped_references_are_given_back_without_any_tick()
+    {
+        var make = env.Global.Get<LuaFunction>("make");
+        var baseline = env.LiveReferenceCount;
+        for (var i = 0; i < Calls; i++)
+        {
+            var held = make.Call(new Sample());
+            Assert.IsType<LuaTable>(held[0]);
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        make.Call();
+        env.FullGc();
+        Assert.InRange(env.LiveReferenceCount, baseline, baseline + 8);
+        Assert.InRange(env.HostObjectCount, 0, 2);
+    }
+
+    [Fact]
+    public void A_disposed_reference_is_given_back_at_once()
+    {
+        var baseline = env.LiveReferenceCount;
+        var table = env.NewTable();
+        Assert.Equal(baseline + 1, env.LiveReferenceCount);
+        table.Dispose();
+        Assert.Equal(baseline, env.LiveReferenceCount);
+        Assert.Throws<ObjectDisposedException>(() => table.Get<int>("x"));
+    }
+}
