@@ -109,6 +109,12 @@ internal sealed class ClassBinding
             cache.Remove(type);
     }
 
+    public static void ForgetAll()
+    {
+        lock (gate)
+            cache.Clear();
+    }
+
     public HashSet<string> ReadOnly(bool isStatic) => isStatic ? staticReadOnly : readOnly;
 
     public HashSet<string> WriteOnly(bool isStatic) => isStatic ? staticWriteOnly : writeOnly;
@@ -144,12 +150,30 @@ internal sealed class ClassBinding
     {
         var methods = Type.GetMethods(MemberFlags)
             .Where(m => !m.IsSpecialName && m.Name != nameof(GetType) && IsBindable(m) && filter.Allows(m));
+        var extensions = ExtensionOverloads();
         foreach (var group in methods.GroupBy(m => (m.IsStatic, m.Name)))
         {
             var (isStatic, name) = group.Key;
-            var target = isStatic ? StaticMethods : InstanceMethods;
-            target[name] = AddGroup(name, MostDerivedOverloads(group), isStatic ? 1 : 2, isStatic ? null : Type);
+            var argBase = isStatic ? 1 : 2;
+            var overloads = MostDerivedOverloads(group).Select(m => new Overload(m, argBase));
+            // The type's own methods come first, so they win a tie with an extension method.
+            if (!isStatic && extensions.Remove(name, out var extended))
+                overloads = overloads.Concat(extended);
+            (isStatic ? StaticMethods : InstanceMethods)[name] = AddGroup(name, [.. overloads], argBase, isStatic ? null : Type);
         }
+        foreach (var (name, extended) in extensions)
+            InstanceMethods[name] = AddGroup(name, [.. extended], 2, Type);
+    }
+
+    /// <summary>The registered extension methods that apply to objects of this type, by name (static classes have no objects).</summary>
+    private Dictionary<string, List<Overload>> ExtensionOverloads()
+    {
+        if (Type.IsAbstract && Type.IsSealed)
+            return [];
+        return LuaRegistry.ExtensionMethodsFor(Type)
+            .Where(m => IsBindable(m) && filter.AllowsName(m.Name))
+            .GroupBy(m => m.Name)
+            .ToDictionary(g => g.Key, g => g.Select(Overload.Extension).ToList());
     }
 
     private void BindOperators()
@@ -157,7 +181,7 @@ internal sealed class ClassBinding
         var methods = Type.GetMethods(BindingFlags.Public | BindingFlags.Static)
             .Where(m => m.IsSpecialName && operators.ContainsKey(m.Name) && IsBindable(m));
         foreach (var group in methods.GroupBy(m => m.Name))
-            Metamethods[operators[group.Key]] = AddGroup(group.Key, [.. group], 1, null);
+            Metamethods[operators[group.Key]] = AddGroup(group.Key, [.. group.Select(m => new Overload(m, 1))], 1, null);
     }
 
     private void BindProperties()
@@ -238,8 +262,8 @@ internal sealed class ClassBinding
             ReadOnly(isStatic).Add(name);
     }
 
-    private int AddGroup(string name, MethodInfo[] methods, int argBase, Type? selfType) =>
-        HostCallbacks.Add(new MethodGroup($"{Name}.{name}", [.. methods.Select(m => new Overload(m, argBase))], argBase, selfType));
+    private int AddGroup(string name, Overload[] overloads, int argBase, Type? selfType) =>
+        HostCallbacks.Add(new MethodGroup($"{Name}.{name}", overloads, argBase, selfType));
 
     /// <summary>Of methods with one signature (a base method hidden by a derived one), the most derived.</summary>
     private static MethodInfo[] MostDerivedOverloads(IEnumerable<MethodInfo> methods) =>

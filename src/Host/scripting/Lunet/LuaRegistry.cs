@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Lunet;
 
@@ -16,6 +17,7 @@ public static class LuaRegistry
     private static readonly HashSet<string> namespaces = new();
     private static readonly Dictionary<Type, MemberFilter> filters = new();
     private static readonly HashSet<Assembly> scannedAssemblies = new();
+    private static readonly List<Type> extensionClasses = new();
 
     public static void Register<T>() => Register(typeof(T));
 
@@ -41,6 +43,25 @@ public static class LuaRegistry
             Store(type, filter.WithRawMethod(name, new RawMethod(function, isStatic)));
         }
         ClassBinding.Forget(type);
+    }
+
+    /// <summary>
+    /// Offers the public extension methods of a static class (generic ones and those marked <see cref="BlackListAttribute"/>
+    /// excepted) as methods of the objects they extend, subtypes included, where the extended type's own registration allows
+    /// the name. A type's own method wins over an extension method that fits a call as well. Register before the scripts
+    /// first touch the extended types.
+    /// </summary>
+    public static void RegisterExtensionMethods(Type staticClass)
+    {
+        if (!staticClass.IsAbstract || !staticClass.IsSealed)
+            throw new ArgumentException($"{staticClass} is not a static class", nameof(staticClass));
+        lock (gate)
+        {
+            if (!extensionClasses.Contains(staticClass))
+                extensionClasses.Add(staticClass);
+        }
+        // Bindings built before now would lack the new methods.
+        ClassBinding.ForgetAll();
     }
 
     /// <summary>Registers every class of the assembly marked <see cref="LuaCallCSharpAttribute"/>; the binding layer's own assembly is scanned by itself.</summary>
@@ -84,6 +105,23 @@ public static class LuaRegistry
             EnsureScanned(type.Assembly);
             return filters.GetValueOrDefault(type) ?? MemberFilter.All;
         }
+    }
+
+    /// <summary>The registered extension methods whose extended type is <paramref name="type"/> or one of its bases or interfaces.</summary>
+    internal static List<MethodInfo> ExtensionMethodsFor(Type type)
+    {
+        Type[] classes;
+        lock (gate)
+            classes = [.. extensionClasses];
+        return [.. classes
+            .SelectMany(c => c.GetMethods(BindingFlags.Public | BindingFlags.Static))
+            .Where(m => m.IsDefined(typeof(ExtensionAttribute), false) && !m.IsDefined(typeof(BlackListAttribute), true) && Extends(m, type))];
+    }
+
+    private static bool Extends(MethodInfo method, Type type)
+    {
+        var extended = method.GetParameters()[0].ParameterType;
+        return !extended.IsByRef && extended.IsAssignableFrom(type);
     }
 
     private static void Add(Type type, MemberFilter filter)

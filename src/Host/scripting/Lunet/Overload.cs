@@ -10,12 +10,19 @@ internal sealed class Overload
     private readonly int required;
     private readonly Type? paramsElement;
     private readonly int argBase;
+    private readonly int selfSlots;
     private readonly Func<LuaInvoker> build;
     private LuaInvoker? invoker;
 
     public Overload(MethodBase method, int argBase)
+        : this(method, argBase, 0)
+    {
+    }
+
+    private Overload(MethodBase method, int argBase, int selfSlots)
     {
         this.argBase = argBase;
+        this.selfSlots = selfSlots;
         build = () => InvokerBuilder.Method(method, argBase);
         var taken = method.GetParameters().Where(p => !p.IsOut).ToList();
         if (taken.Count > 0 && taken[^1].IsDefined(typeof(ParamArrayAttribute)))
@@ -27,8 +34,14 @@ internal sealed class Overload
         kinds = [.. types.Select(ValueKinds.Of)];
         required = taken.Count(p => !p.IsOptional);
         Description = method is ConstructorInfo ? "(" : method.Name + "(";
-        Description += string.Join(", ", types.Select(t => t.Name)) + (paramsElement is null ? ")" : $", params {paramsElement.Name}[])");
+        Description += string.Join(", ", types.Skip(selfSlots).Select(t => t.Name)) + (paramsElement is null ? ")" : $", params {paramsElement.Name}[])");
     }
+
+    /// <summary>
+    /// A static extension method called as a method of the object it extends: the object in slot 1 is its first
+    /// argument, so it takes one argument more than the group counts.
+    /// </summary>
+    public static Overload Extension(MethodInfo method) => new(method, 1, 1);
 
     /// <summary>A struct's parameterless construction, which reflection does not list.</summary>
     public Overload(Type structType)
@@ -45,6 +58,7 @@ internal sealed class Overload
     /// <summary>0 when the script arguments do not fit; otherwise higher for a closer fit.</summary>
     public int Score(ObjectTranslator translator, IntPtr L, int argumentCount)
     {
+        argumentCount += selfSlots;
         if (argumentCount < required || (paramsElement is null && argumentCount > types.Length))
             return 0;
         var total = argumentCount == types.Length ? 2 : 1;
@@ -54,7 +68,9 @@ internal sealed class Overload
             var score = ArgumentMatcher.Score(translator, L, argBase + i, types[i], kinds[i]);
             if (score == 0)
                 return 0;
-            total += score;
+            // The object an extension method is called on must fit, but it makes no overload a closer fit.
+            if (i >= selfSlots)
+                total += score;
         }
         for (var i = types.Length; i < argumentCount; i++)
         {
@@ -67,5 +83,5 @@ internal sealed class Overload
     }
 
     public int Invoke(ObjectTranslator translator, IntPtr L, int argumentCount) =>
-        (invoker ??= build())(translator, L, argumentCount);
+        (invoker ??= build())(translator, L, argumentCount + selfSlots);
 }

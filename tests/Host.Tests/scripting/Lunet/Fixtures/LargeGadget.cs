@@ -1,0 +1,3 @@
+namespace LunetFixtures;
+
+public class LargeGadget : Gadget;
