@@ -45,6 +45,7 @@ public partial class LuaModule : GameBaseModule
         m_LuaEnv = new LuaEnv();
         m_LuaEnv.AddLoader(new LuaEnv.CustomLoaderPlus(MyLoader2));
         ScriptHostClasses.Register();
+        CoreScriptClasses.Register();
     }
 
     public void LoadLuaScripts(Action? complete = null)

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Host.Tests.core;
 
-[Collection("log")]
+[Collection(EngineCollection.Name)]
 public class GameLauncherTests
 {
     private static string FirstResources => Path.Combine(LauncherRun.DataFolder, "first_resouce");

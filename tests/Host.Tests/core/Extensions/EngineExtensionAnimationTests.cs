@@ -5,7 +5,7 @@ using Engine.UI;
 
 namespace Host.Tests.core.Extensions;
 
-[Collection("log")]
+[Collection(EngineCollection.Name)]
 public sealed class EngineExtensionAnimationTests
 {
     private readonly HeadlessRun run = new();

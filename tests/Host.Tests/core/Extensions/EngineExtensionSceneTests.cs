@@ -3,7 +3,7 @@ using Engine;
 
 namespace Host.Tests.core.Extensions;
 
-[Collection("log")]
+[Collection(EngineCollection.Name)]
 public sealed class EngineExtensionSceneTests
 {
     private readonly HeadlessRun run = new();

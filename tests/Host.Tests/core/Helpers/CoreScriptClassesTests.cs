@@ -4,7 +4,7 @@ using Lunet;
 
 namespace Host.Tests.core.Helpers;
 
-[Collection("log")]
+[Collection(EngineCollection.Name)]
 public sealed class CoreScriptClassesTests : IDisposable
 {
     private readonly HeadlessRun run = new();

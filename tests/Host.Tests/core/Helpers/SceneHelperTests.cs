@@ -3,7 +3,7 @@ using Engine;
 
 namespace Host.Tests.core.Helpers;
 
-[Collection("Engine state")]
+[Collection(EngineCollection.Name)]
 public sealed class SceneHelperTests : IDisposable
 {
     private readonly List<SceneObject> _roots = [];

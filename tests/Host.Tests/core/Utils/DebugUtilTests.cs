@@ -4,7 +4,7 @@ using World;
 
 namespace Host.Tests.core.Utils;
 
-[Collection("log")]
+[Collection(EngineCollection.Name)]
 public sealed class DebugUtilTests
 {
     private const string ShadowCaster = "ShadowCaster";
