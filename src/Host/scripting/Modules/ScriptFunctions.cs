@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using static Lunet.Modules.LuaApi;
+using static Lunet.LuaDLL.Lua;
 
 namespace Lunet.Modules;
 
@@ -39,15 +39,15 @@ internal readonly unsafe struct ScriptFunctions
     public static ScriptFunctions Begin(IntPtr L, long stateId)
     {
         lua_pushlightuserdata(L, marker);
-        lua_rawgeti(L, RegistryIndex, 2);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
         GetField(L, -1, "error"u8);
-        Remove(L, -2);
+        lua_remove(L, -2);
         if (!RunChunk(L, WrapperChunk, "=lunet.wrap\0"u8, 2, 1))
             throw new InvalidOperationException("wrapper chunk failed: " + ToText(L, -1));
         return new ScriptFunctions(L, lua_gettop(L), stateId);
     }
 
-    public void End() => Remove(L, factory);
+    public void End() => lua_remove(L, factory);
 
     /// <summary>Pushes the wrapped function.</summary>
     public void Push(delegate* unmanaged[Cdecl]<IntPtr, int> fn)
@@ -55,7 +55,7 @@ internal readonly unsafe struct ScriptFunctions
         lua_pushvalue(L, factory);
         lua_pushinteger(L, stateId);
         lua_pushcclosure(L, fn, 1);
-        if (PCall(L, 1, 1) != Ok)
+        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
             throw new InvalidOperationException("wrapping failed: " + ToText(L, -1));
     }
 
@@ -98,7 +98,7 @@ internal readonly unsafe struct ScriptFunctions
     public static int Raise(IntPtr L, string message)
     {
         lua_pushlightuserdata(L, marker);
-        PushText(L, message);
+        lua_pushstring(L, message);
         return 2;
     }
 
