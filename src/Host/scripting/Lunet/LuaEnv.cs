@@ -220,11 +220,12 @@ public sealed unsafe class LuaEnv : IDisposable
         var script = Encoding.UTF8.GetBytes(BindingScript.Text);
         if (LoadText(L, script, script.Length, BindingScript.ChunkName) != LUA_OK)
             throw new LuaException(ObjectTranslator.ErrorText(L, -1));
-        lua_pushlightuserdata(L, ObjectTranslator.ErrorMark);
+        lua_pushlightuserdata(L, ErrorMarker.Mark);
+        ErrorMarker.PushWrappers(L, 0);
         HostCallbacks.Push(L, PrintLog.Id);
         HostCallbacks.Push(L, HostLoaderSearcher.Id);
         HostCallbacks.Push(L, ClassPathLookup.Id);
-        CallHelper(4, 1);
+        CallHelper(6, 1);
         var helpers = lua_gettop(L);
         wrapRef = TakeHelper("wrap");
         errorFuncRef = TakeHelper("handler");
