@@ -239,14 +239,20 @@ public static partial class LuaDLL
             SetField(L, table, name);
         }
 
+        /// <summary>Compiles a chunk as text; binary chunks are refused.</summary>
+        internal static int LoadText(IntPtr L, ReadOnlySpan<byte> chunk, ReadOnlySpan<byte> nulTerminatedName)
+        {
+            byte empty = 0;
+            fixed (byte* text = chunk)
+            fixed (byte* name = nulTerminatedName)
+            fixed (byte* mode = "t\0"u8)
+                return luaL_loadbufferx(L, text == null ? &empty : text, (nuint)chunk.Length, name, mode);
+        }
+
         /// <summary>Compiles and runs a text chunk with the values on top as its arguments; leaves its results. False and the message on failure.</summary>
         internal static bool RunChunk(IntPtr L, ReadOnlySpan<byte> chunk, ReadOnlySpan<byte> nulTerminatedName, int nargs, int nresults)
         {
-            int status;
-            fixed (byte* code = chunk)
-            fixed (byte* name = nulTerminatedName)
-            fixed (byte* mode = "t\0"u8)
-                status = luaL_loadbufferx(L, code, (nuint)chunk.Length, name, mode);
+            var status = LoadText(L, chunk, nulTerminatedName);
             lua_insert(L, -1 - nargs);
             if (status != LUA_OK)
             {

@@ -18,7 +18,6 @@ public sealed unsafe class LuaEnv : IDisposable
     /// <summary>Like <see cref="CustomLoader"/>, but gives back a shared array of which only the first <paramref name="length"/> bytes are the chunk.</summary>
     public delegate bool CustomLoaderPlus(ref string filepath, out byte[]? buffer, out int length);
 
-    private static readonly byte[] textMode = "t\0"u8.ToArray();
 
     internal readonly Lock luaEnvLock = new();
     internal readonly IntPtr L;
@@ -158,12 +157,7 @@ public sealed unsafe class LuaEnv : IDisposable
     /// <summary>Compiles a chunk as text; binary chunks are refused.</summary>
     internal static int LoadText(IntPtr L, byte[]? chunk, int length, string chunkName)
     {
-        var name = Encoding.UTF8.GetBytes(chunkName + "\0");
-        byte empty = 0;
-        fixed (byte* text = chunk)
-        fixed (byte* namePointer = name)
-        fixed (byte* mode = textMode)
-            return luaL_loadbufferx(L, text == null ? &empty : text, (nuint)length, namePointer, mode);
+        return LuaDLL.Lua.LoadText(L, chunk.AsSpan(0, length), Encoding.UTF8.GetBytes(chunkName + "\0"));
     }
 
     /// <summary>Raises the error on top of the stack after restoring the stack to <paramref name="oldTop"/>: a host exception that travelled through the script as itself, anything else as a <see cref="LuaException"/>.</summary>
