@@ -1,31 +1,22 @@
 namespace Lunet;
 
 /// <summary>
-/// The environment's start-up script. Host functions never raise script errors themselves (a longjmp over managed
-/// frames is not safe here); they return the error marker and the error, and the small functions below raise it.
+/// The environment's start-up script. Host functions return their errors after the error marker; wrap and check
+/// (from <see cref="ErrorMarker"/>, at level 0) and check1 below raise them.
 /// </summary>
 internal static class BindingScript
 {
     public const string ChunkName = "@lunet_init";
 
     public const string Text = """
-        local MARK, log_cf, host_searcher_cf, cs_lookup_cf = ...
+        local MARK, wrap, check, log_cf, host_searcher_cf, cs_lookup_cf = ...
         local error, type, select, pcall, pairs, rawset, setmetatable = error, type, select, pcall, pairs, rawset, setmetatable
         local concat, insert = table.concat, table.insert
         local traceback = debug.traceback
 
-        local function check(a, ...)
-          if a == MARK then error((...), 0) end
-          return a, ...
-        end
-
         local function check1(a, b)
-          if a == MARK then error(b, 0) end
+          if a == MARK then check(a, b) end
           return a
-        end
-
-        local function wrap(cf)
-          return function(...) return check(cf(...)) end
         end
 
         local function handler(e)

@@ -1,5 +1,6 @@
 using Lunet.Modules.Pb;
 using Lunet.Modules.Socket;
+using static Lunet.LuaDLL.Lua;
 
 namespace Lunet;
 
@@ -13,16 +14,16 @@ public static class BuiltinModules
     // An opener runs as a native callback: nothing may escape it, so a failure leaves an empty module and a log line.
     private static int Open(IntPtr L, Func<IntPtr, int> opener, string name)
     {
-        var top = Modules.LuaApi.lua_gettop(L);
+        var top = lua_gettop(L);
         try
         {
             return opener(L);
         }
         catch (Exception exception)
         {
-            Modules.LuaApi.lua_settop(L, top);
+            lua_settop(L, top);
             Log.Error($"opening built-in module \"{name}\" failed: {exception.Message}");
-            Modules.LuaApi.NewTable(L);
+            lua_newtable(L);
             return 1;
         }
     }

@@ -60,6 +60,11 @@ public static partial class LuaDLL
         [LibraryImport(LUADLL), SuppressGCTransition] public static partial int lua_rawget(IntPtr L, int index);
         [LibraryImport(LUADLL), SuppressGCTransition] public static partial int lua_getmetatable(IntPtr L, int index);
         [LibraryImport(LUADLL), SuppressGCTransition] public static partial int lua_next(IntPtr L, int index);
+        [LibraryImport(LUADLL), SuppressGCTransition] public static partial void lua_copy(IntPtr L, int fromidx, int toidx);
+
+        /// <summary>lua_tolstring for a value already known to be a string: no conversion, so no allocation.</summary>
+        [LibraryImport(LUADLL, EntryPoint = "lua_tolstring"), SuppressGCTransition]
+        internal static partial byte* lua_tolstring_string(IntPtr L, int index, nuint* len);
 
         // Growing the stack only reallocates it; a failed allocation's emergency collection runs no finalizers.
         [LibraryImport(LUADLL), SuppressGCTransition] public static partial int lua_checkstack(IntPtr L, int n);
@@ -78,6 +83,7 @@ public static partial class LuaDLL
         [LibraryImport(LUADLL)] public static partial void luaL_unref(IntPtr L, int t, int reference);
         [LibraryImport(LUADLL)] public static partial int lua_gc(IntPtr L, int what, int data);
         [LibraryImport(LUADLL)] public static partial IntPtr lua_setupvalue(IntPtr L, int funcindex, int n);
+        [LibraryImport(LUADLL)] public static partial int luaL_newmetatable(IntPtr L, byte* tname);
 
         public static int lua_upvalueindex(int i) => LUA_REGISTRYINDEX - i;
 
@@ -90,6 +96,12 @@ public static partial class LuaDLL
         }
 
         public static void lua_insert(IntPtr L, int index) => lua_rotate(L, index, 1);
+
+        public static void lua_replace(IntPtr L, int index)
+        {
+            lua_copy(L, -1, index);
+            lua_pop(L, 1);
+        }
 
         public static void lua_newtable(IntPtr L) => lua_createtable(L, 0, 0);
 
@@ -168,5 +180,86 @@ public static partial class LuaDLL
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         internal static bool IsNil(IntPtr L, int index) => lua_type(L, index) <= LUA_TNIL;
+
+        /// <summary>The bytes of the string at <paramref name="index"/>; valid while the value stays on the stack.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal static ReadOnlySpan<byte> StringBytes(IntPtr L, int index)
+        {
+            nuint length;
+            var bytes = lua_tolstring_string(L, index, &length);
+            return new ReadOnlySpan<byte>(bytes, (int)length);
+        }
+
+        /// <summary>A string or a number (converted in place, as Lua does) as bytes; false for other values.</summary>
+        internal static bool TryGetBytes(IntPtr L, int index, out ReadOnlySpan<byte> bytes)
+        {
+            var type = lua_type(L, index);
+            if (type == LUA_TSTRING)
+            {
+                bytes = StringBytes(L, index);
+                return true;
+            }
+            if (type == LUA_TNUMBER)
+            {
+                var converted = lua_tolstring(L, index, out var length);
+                bytes = new ReadOnlySpan<byte>((void*)converted, (int)length);
+                return true;
+            }
+            bytes = default;
+            return false;
+        }
+
+        /// <summary>A string or number as text, anything else as its type name; for error messages.</summary>
+        internal static string ToText(IntPtr L, int index)
+        {
+            return TryGetBytes(L, index, out var bytes) ? Encoding.UTF8.GetString(bytes) : LuaValues.TypeName(L, index);
+        }
+
+        /// <summary>t[name] = the value on top, raw; the table is at <paramref name="table"/>.</summary>
+        internal static void SetField(IntPtr L, int table, ReadOnlySpan<byte> name)
+        {
+            table = lua_absindex(L, table);
+            lua_pushbytes(L, name);
+            lua_insert(L, -2);
+            lua_rawset(L, table);
+        }
+
+        /// <summary>Pushes t[name], raw, and returns its type.</summary>
+        internal static int GetField(IntPtr L, int table, ReadOnlySpan<byte> name)
+        {
+            table = lua_absindex(L, table);
+            lua_pushbytes(L, name);
+            return lua_rawget(L, table);
+        }
+
+        internal static void SetFunction(IntPtr L, int table, ReadOnlySpan<byte> name, delegate* unmanaged[Cdecl]<IntPtr, int> fn)
+        {
+            table = lua_absindex(L, table);
+            lua_pushcclosure(L, fn, 0);
+            SetField(L, table, name);
+        }
+
+        /// <summary>Compiles a chunk as text; binary chunks are refused.</summary>
+        internal static int LoadText(IntPtr L, ReadOnlySpan<byte> chunk, ReadOnlySpan<byte> nulTerminatedName)
+        {
+            byte empty = 0;
+            fixed (byte* text = chunk)
+            fixed (byte* name = nulTerminatedName)
+            fixed (byte* mode = "t\0"u8)
+                return luaL_loadbufferx(L, text == null ? &empty : text, (nuint)chunk.Length, name, mode);
+        }
+
+        /// <summary>Compiles and runs a text chunk with the values on top as its arguments; leaves its results. False and the message on failure.</summary>
+        internal static bool RunChunk(IntPtr L, ReadOnlySpan<byte> chunk, ReadOnlySpan<byte> nulTerminatedName, int nargs, int nresults)
+        {
+            var status = LoadText(L, chunk, nulTerminatedName);
+            lua_insert(L, -1 - nargs);
+            if (status != LUA_OK)
+            {
+                lua_pop(L, nargs);
+                return false;
+            }
+            return lua_pcall(L, nargs, nresults, 0) == LUA_OK;
+        }
     }
 }

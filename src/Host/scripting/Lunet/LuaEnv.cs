@@ -18,7 +18,6 @@ public sealed unsafe class LuaEnv : IDisposable
     /// <summary>Like <see cref="CustomLoader"/>, but gives back a shared array of which only the first <paramref name="length"/> bytes are the chunk.</summary>
     public delegate bool CustomLoaderPlus(ref string filepath, out byte[]? buffer, out int length);
 
-    private static readonly byte[] textMode = "t\0"u8.ToArray();
 
     internal readonly Lock luaEnvLock = new();
     internal readonly IntPtr L;
@@ -158,12 +157,7 @@ public sealed unsafe class LuaEnv : IDisposable
     /// <summary>Compiles a chunk as text; binary chunks are refused.</summary>
     internal static int LoadText(IntPtr L, byte[]? chunk, int length, string chunkName)
     {
-        var name = Encoding.UTF8.GetBytes(chunkName + "\0");
-        byte empty = 0;
-        fixed (byte* text = chunk)
-        fixed (byte* namePointer = name)
-        fixed (byte* mode = textMode)
-            return luaL_loadbufferx(L, text == null ? &empty : text, (nuint)length, namePointer, mode);
+        return LuaDLL.Lua.LoadText(L, chunk.AsSpan(0, length), Encoding.UTF8.GetBytes(chunkName + "\0"));
     }
 
     /// <summary>Raises the error on top of the stack after restoring the stack to <paramref name="oldTop"/>: a host exception that travelled through the script as itself, anything else as a <see cref="LuaException"/>.</summary>
@@ -220,11 +214,12 @@ public sealed unsafe class LuaEnv : IDisposable
         var script = Encoding.UTF8.GetBytes(BindingScript.Text);
         if (LoadText(L, script, script.Length, BindingScript.ChunkName) != LUA_OK)
             throw new LuaException(ObjectTranslator.ErrorText(L, -1));
-        lua_pushlightuserdata(L, ObjectTranslator.ErrorMark);
+        lua_pushlightuserdata(L, ErrorMarker.Mark);
+        ErrorMarker.PushWrappers(L, 0);
         HostCallbacks.Push(L, PrintLog.Id);
         HostCallbacks.Push(L, HostLoaderSearcher.Id);
         HostCallbacks.Push(L, ClassPathLookup.Id);
-        CallHelper(4, 1);
+        CallHelper(6, 1);
         var helpers = lua_gettop(L);
         wrapRef = TakeHelper("wrap");
         errorFuncRef = TakeHelper("handler");

@@ -10,9 +10,6 @@ namespace Lunet;
 /// </summary>
 internal sealed unsafe class ObjectTranslator
 {
-    /// <summary>The light userdata that host functions return first to say "the next value is an error".</summary>
-    public static readonly IntPtr ErrorMark = 0x4C554E45;
-
     private const int UserdataSize = 8;
 
     private static readonly Dictionary<IntPtr, ObjectTranslator> byState = new();
@@ -336,18 +333,15 @@ internal sealed unsafe class ObjectTranslator
         try
         {
             lua_checkstack(L, 4);
-            lua_pushlightuserdata(L, ErrorMark);
             if (translator is null || error is LuaException)
-                lua_pushstring(L, error.Message);
-            else
-                translator.PushObject(L, error);
+                return ErrorMarker.Return(L, error.Message);
+            lua_pushlightuserdata(L, ErrorMarker.Mark);
+            translator.PushObject(L, error);
             return 2;
         }
         catch (Exception)
         {
-            lua_pushlightuserdata(L, ErrorMark);
-            lua_pushstring(L, error.GetType().FullName + ": " + error.Message);
-            return 2;
+            return ErrorMarker.Return(L, error.GetType().FullName + ": " + error.Message);
         }
     }
 

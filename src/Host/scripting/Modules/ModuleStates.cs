@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using static Lunet.Modules.LuaApi;
+using static Lunet.LuaDLL.Lua;
 
 namespace Lunet.Modules;
 
@@ -18,31 +18,31 @@ internal static unsafe class ModuleStates
     /// <summary>The id of the module's state in this interpreter, creating the state on first use.</summary>
     public static long Attach(IntPtr L, ReadOnlySpan<byte> registryKey, Func<object> create)
     {
-        GetField(L, RegistryIndex, registryKey);
+        GetField(L, LUA_REGISTRYINDEX, registryKey);
         if (lua_isinteger(L, -1) != 0)
         {
             var existing = lua_tointegerx(L, -1, null);
-            Pop(L, 1);
+            lua_pop(L, 1);
             if (states.ContainsKey(existing))
                 return existing;
         }
         else
         {
-            Pop(L, 1);
+            lua_pop(L, 1);
         }
         var id = Interlocked.Increment(ref nextId);
         states[id] = create();
         lua_pushinteger(L, id);
-        SetField(L, RegistryIndex, registryKey);
+        SetField(L, LUA_REGISTRYINDEX, registryKey);
         PushGuard(L, id);
-        luaL_ref(L, RegistryIndex);
+        luaL_ref(L, LUA_REGISTRYINDEX);
         return id;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T? Find<T>(IntPtr L) where T : class
     {
-        var id = lua_tointegerx(L, UpvalueIndex(1), null);
+        var id = lua_tointegerx(L, lua_upvalueindex(1), null);
         return states.TryGetValue(id, out var state) ? state as T : null;
     }
 

@@ -1,5 +1,5 @@
 using System.Text;
-using static Lunet.Modules.LuaApi;
+using static Lunet.LuaDLL.Lua;
 
 namespace Lunet.Modules;
 
@@ -17,7 +17,7 @@ internal static class ScriptArgs
 
     public static string? OptionalText(IntPtr L, int index, string function)
     {
-        return IsNoneOrNil(L, index) ? null : Text(L, index, function);
+        return IsNil(L, index) ? null : Text(L, index, function);
     }
 
     public static unsafe long Integer(IntPtr L, int index, string function)
@@ -34,7 +34,7 @@ internal static class ScriptArgs
 
     public static long OptionalInteger(IntPtr L, int index, string function, long fallback)
     {
-        return IsNoneOrNil(L, index) ? fallback : Integer(L, index, function);
+        return IsNil(L, index) ? fallback : Integer(L, index, function);
     }
 
     public static unsafe double Number(IntPtr L, int index, string function)
@@ -48,13 +48,13 @@ internal static class ScriptArgs
 
     public static void Table(IntPtr L, int index, string function)
     {
-        if (lua_type(L, index) != TypeTable)
+        if (lua_type(L, index) != LUA_TTABLE)
             throw Bad(L, index, function, "table");
     }
 
     public static ScriptError Bad(IntPtr L, int index, string function, string expected)
     {
-        var got = lua_type(L, index) == TypeNone ? "no value" : TypeNameAt(L, index);
+        var got = lua_type(L, index) == LUA_TNONE ? "no value" : LuaValues.TypeName(L, index);
         return new ScriptError($"bad argument #{index} to '{function}' ({expected} expected, got {got})");
     }
 }

@@ -1,29 +1,13 @@
-using System.Runtime.InteropServices;
-using static Lunet.Modules.LuaApi;
+using static Lunet.LuaDLL.Lua;
 
 namespace Lunet.Modules;
 
 /// <summary>
-/// Builds the script-visible functions of a module. A managed function never raises a Lua error itself (lua_error
-/// longjmps, which must not cross managed frames on Unix); it returns <see cref="Raise(IntPtr, string)"/>'s marker and
-/// message instead, and a small Lua wrapper around every function turns that into a real error at the caller's line.
-/// Each function gets the module's state id as its first upvalue.
+/// Builds the script-visible functions of a module, each wrapped to raise its errors at the calling script's line
+/// (see <see cref="ErrorMarker"/>). Each function gets the module's state id as its first upvalue.
 /// </summary>
 internal readonly unsafe struct ScriptFunctions
 {
-    private static readonly IntPtr marker = (IntPtr)NativeMemory.Alloc(1);
-
-    private static ReadOnlySpan<byte> WrapperChunk => """
-        local marker, error = ...
-        local function pass(first, ...)
-          if first == marker then error((...), 2) end
-          return first, ...
-        end
-        return function(f)
-          return function(...) return pass(f(...)) end
-        end
-        """u8;
-
     private readonly IntPtr L;
     private readonly int factory;
     private readonly long stateId;
@@ -38,16 +22,12 @@ internal readonly unsafe struct ScriptFunctions
     /// <summary>Pushes the wrapper factory; call <see cref="End"/> to remove it again.</summary>
     public static ScriptFunctions Begin(IntPtr L, long stateId)
     {
-        lua_pushlightuserdata(L, marker);
-        lua_rawgeti(L, RegistryIndex, 2);
-        GetField(L, -1, "error"u8);
-        Remove(L, -2);
-        if (!RunChunk(L, WrapperChunk, "=lunet.wrap\0"u8, 2, 1))
-            throw new InvalidOperationException("wrapper chunk failed: " + ToText(L, -1));
+        ErrorMarker.PushWrappers(L, 2);
+        lua_pop(L, 1);
         return new ScriptFunctions(L, lua_gettop(L), stateId);
     }
 
-    public void End() => Remove(L, factory);
+    public void End() => lua_remove(L, factory);
 
     /// <summary>Pushes the wrapped function.</summary>
     public void Push(delegate* unmanaged[Cdecl]<IntPtr, int> fn)
@@ -55,7 +35,7 @@ internal readonly unsafe struct ScriptFunctions
         lua_pushvalue(L, factory);
         lua_pushinteger(L, stateId);
         lua_pushcclosure(L, fn, 1);
-        if (PCall(L, 1, 1) != Ok)
+        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
             throw new InvalidOperationException("wrapping failed: " + ToText(L, -1));
     }
 
@@ -90,20 +70,12 @@ internal readonly unsafe struct ScriptFunctions
         catch (Exception exception)
         {
             lua_settop(L, top);
-            return Raise(L, exception);
+            return ErrorMarker.Return(L, ScriptText(exception));
         }
     }
 
-    /// <summary>Returned by a managed function to make its wrapper raise <paramref name="message"/>.</summary>
-    public static int Raise(IntPtr L, string message)
+    private static string ScriptText(Exception exception)
     {
-        lua_pushlightuserdata(L, marker);
-        PushText(L, message);
-        return 2;
-    }
-
-    public static int Raise(IntPtr L, Exception exception)
-    {
-        return Raise(L, exception is ScriptError ? exception.Message : exception.GetType().Name + ": " + exception.Message);
+        return exception is ScriptError ? exception.Message : exception.GetType().Name + ": " + exception.Message;
     }
 }

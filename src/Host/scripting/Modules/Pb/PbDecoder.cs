@@ -1,5 +1,5 @@
 using Google.Protobuf;
-using static Lunet.Modules.LuaApi;
+using static Lunet.LuaDLL.Lua;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 
 namespace Lunet.Modules.Pb;
@@ -99,11 +99,11 @@ internal sealed unsafe class PbDecoder
         {
             if (seen.Length > 0 && seen[field.Index])
                 continue;
-            PushBytes(L, field.NameUtf8);
+            lua_pushbytes(L, field.NameUtf8);
             if (PbDefaults.PushFieldDefault(L, state, field))
                 lua_rawset(L, table);
             else
-                Pop(L, 1);
+                lua_pop(L, 1);
         }
     }
 
@@ -111,15 +111,15 @@ internal sealed unsafe class PbDecoder
     {
         if (field.OneofIndex >= 0)
             ClearOneofSiblings(field, table);
-        PushBytes(L, field.NameUtf8);
+        lua_pushbytes(L, field.NameUtf8);
         if (field.IsMessage)
         {
             var type = field.ResolveRequired(state.Schema);
             lua_pushvalue(L, -1);
             var fillDefaults = false;
-            if (lua_rawget(L, table) != TypeTable)
+            if (lua_rawget(L, table) != LUA_TTABLE)
             {
-                Pop(L, 1);
+                lua_pop(L, 1);
                 fillDefaults = PushNewMessage(type);
             }
             ReadNested(type, depth, fillDefaults);
@@ -148,7 +148,7 @@ internal sealed unsafe class PbDecoder
             ReadPacked(field);
         else
             ReadElement(field, array, depth);
-        Pop(L, 1);
+        lua_pop(L, 1);
     }
 
     private void ReadElement(PbField field, int array, int depth)
@@ -214,19 +214,19 @@ internal sealed unsafe class PbDecoder
             if (number == 1 && wireType == keyField.WireType && !keyField.IsMessage)
             {
                 PushScalar(keyField);
-                Replace(L, key);
+                lua_replace(L, key);
             }
             else if (number == 2 && wireType == valueField.WireType)
             {
                 PushMapValue(valueField, value, depth);
-                Replace(L, value);
+                lua_replace(L, value);
             }
             else
             {
                 input.SkipLastField();
             }
         }
-        if (lua_type(L, value) == TypeNil)
+        if (lua_type(L, value) == LUA_TNIL)
         {
             if (valueField.IsMessage)
             {
@@ -236,7 +236,7 @@ internal sealed unsafe class PbDecoder
             }
             else
                 PushZero(valueField);
-            Replace(L, value);
+            lua_replace(L, value);
         }
         lua_rawset(L, map);
     }
@@ -250,7 +250,7 @@ internal sealed unsafe class PbDecoder
         }
         var type = valueField.ResolveRequired(state.Schema);
         var fillDefaults = false;
-        if (lua_type(L, current) == TypeTable)
+        if (lua_type(L, current) == LUA_TTABLE)
             lua_pushvalue(L, current);
         else
             fillDefaults = PushNewMessage(type);
@@ -296,7 +296,7 @@ internal sealed unsafe class PbDecoder
     {
         var value = state.Options.EnumAsName ? field.Resolve(state.Schema)?.ValueByNumber(number) : null;
         if (value != null)
-            PushBytes(L, value.NameUtf8);
+            lua_pushbytes(L, value.NameUtf8);
         else
             lua_pushinteger(L, number);
     }
@@ -321,7 +321,7 @@ internal sealed unsafe class PbDecoder
     {
         switch (field.Type)
         {
-            case FieldType.String or FieldType.Bytes: PushBytes(L, []); break;
+            case FieldType.String or FieldType.Bytes: lua_pushbytes(L, []); break;
             case FieldType.Bool: lua_pushboolean(L, 0); break;
             case FieldType.Double or FieldType.Float: lua_pushnumber(L, 0); break;
             case FieldType.Enum: PushEnum(field, 0); break;
@@ -363,23 +363,23 @@ internal sealed unsafe class PbDecoder
     /// <summary>Pushes the field's array (or map) table, creating it on first use.</summary>
     private void PushArray(PbField field, int table, bool isMap)
     {
-        PushBytes(L, field.NameUtf8);
-        if (lua_rawget(L, table) == TypeTable)
+        lua_pushbytes(L, field.NameUtf8);
+        if (lua_rawget(L, table) == LUA_TTABLE)
             return;
-        Pop(L, 1);
+        lua_pop(L, 1);
         NewArray(isMap);
-        PushBytes(L, field.NameUtf8);
+        lua_pushbytes(L, field.NameUtf8);
         lua_pushvalue(L, -2);
         lua_rawset(L, table);
     }
 
     private void NewArray(bool isMap)
     {
-        NewTable(L);
+        lua_newtable(L);
         var metatable = isMap ? state.MapMetatableRef : state.ArrayMetatableRef;
         if (metatable == 0)
             return;
-        lua_rawgeti(L, RegistryIndex, metatable);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, metatable);
         lua_setmetatable(L, -2);
     }
 
@@ -387,16 +387,16 @@ internal sealed unsafe class PbDecoder
     {
         foreach (var field in type.RepeatedFields)
         {
-            PushBytes(L, field.NameUtf8);
-            if (lua_rawget(L, table) == TypeNil)
+            lua_pushbytes(L, field.NameUtf8);
+            if (lua_rawget(L, table) == LUA_TNIL)
             {
-                Pop(L, 1);
-                PushBytes(L, field.NameUtf8);
+                lua_pop(L, 1);
+                lua_pushbytes(L, field.NameUtf8);
                 NewArray(field.IsMap(state.Schema));
                 lua_rawset(L, table);
                 continue;
             }
-            Pop(L, 1);
+            lua_pop(L, 1);
         }
     }
 
@@ -406,7 +406,7 @@ internal sealed unsafe class PbDecoder
         {
             if (other.OneofIndex != field.OneofIndex || other == field)
                 continue;
-            PushBytes(L, other.NameUtf8);
+            lua_pushbytes(L, other.NameUtf8);
             lua_pushnil(L);
             lua_rawset(L, table);
         }
@@ -417,13 +417,13 @@ internal sealed unsafe class PbDecoder
     {
         if (!state.Options.DecodeHooks || !state.DecodeHooks.TryGetValue(type.FullName, out var hook))
             return;
-        lua_rawgeti(L, RegistryIndex, hook);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, hook);
         lua_pushvalue(L, -2);
-        if (PCall(L, 1, 1) != Ok)
+        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
             throw new ScriptError(ToText(L, -1));
-        if (lua_type(L, -1) == TypeNil)
-            Pop(L, 1);
+        if (lua_type(L, -1) == LUA_TNIL)
+            lua_pop(L, 1);
         else
-            Replace(L, -2);
+            lua_replace(L, -2);
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using static Lunet.Modules.LuaApi;
+using static Lunet.LuaDLL.Lua;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 
 namespace Lunet.Modules.Pb;
@@ -16,21 +16,21 @@ internal static class PbDefaults
         if (type.DefaultsRef == 0)
         {
             Build(L, state, type);
-            type.DefaultsRef = luaL_ref(L, RegistryIndex);
+            type.DefaultsRef = luaL_ref(L, LUA_REGISTRYINDEX);
         }
-        lua_rawgeti(L, RegistryIndex, type.DefaultsRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, type.DefaultsRef);
     }
 
     /// <summary>Replaces the type's defaults table with the value on top (popped), or forgets it for nil.</summary>
     public static void SetTable(IntPtr L, PbType type)
     {
         Release(L, type);
-        if (lua_type(L, -1) == TypeNil)
+        if (lua_type(L, -1) == LUA_TNIL)
         {
-            Pop(L, 1);
+            lua_pop(L, 1);
             return;
         }
-        type.DefaultsRef = luaL_ref(L, RegistryIndex);
+        type.DefaultsRef = luaL_ref(L, LUA_REGISTRYINDEX);
         type.HasCustomDefaults = true;
     }
 
@@ -39,12 +39,12 @@ internal static class PbDefaults
     {
         if (type.DefaultsMetatableRef == 0)
         {
-            NewTable(L, 0, 1);
+            lua_createtable(L, 0, 1);
             PushTable(L, state, type);
             SetField(L, -2, "__index"u8);
-            type.DefaultsMetatableRef = luaL_ref(L, RegistryIndex);
+            type.DefaultsMetatableRef = luaL_ref(L, LUA_REGISTRYINDEX);
         }
-        lua_rawgeti(L, RegistryIndex, type.DefaultsMetatableRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, type.DefaultsMetatableRef);
     }
 
     /// <summary>Copies the defaults into the table at <paramref name="table"/>.</summary>
@@ -57,10 +57,10 @@ internal static class PbDefaults
         while (lua_next(L, defaults) != 0)
         {
             lua_pushvalue(L, -2);
-            Insert(L, -2);
+            lua_insert(L, -2);
             lua_rawset(L, table);
         }
-        Pop(L, 1);
+        lua_pop(L, 1);
     }
 
     /// <summary>Pushes the field's default for "pb.field"; false (nothing pushed) when it has none.</summary>
@@ -79,9 +79,9 @@ internal static class PbDefaults
     public static void Release(IntPtr L, PbType type)
     {
         if (type.DefaultsRef != 0)
-            luaL_unref(L, RegistryIndex, type.DefaultsRef);
+            luaL_unref(L, LUA_REGISTRYINDEX, type.DefaultsRef);
         if (type.DefaultsMetatableRef != 0)
-            luaL_unref(L, RegistryIndex, type.DefaultsMetatableRef);
+            luaL_unref(L, LUA_REGISTRYINDEX, type.DefaultsMetatableRef);
         type.DefaultsRef = 0;
         type.DefaultsMetatableRef = 0;
         type.HasCustomDefaults = false;
@@ -89,7 +89,7 @@ internal static class PbDefaults
 
     private static void Build(IntPtr L, PbState state, PbType type)
     {
-        NewTable(L, 0, type.Fields.Length);
+        lua_createtable(L, 0, type.Fields.Length);
         foreach (var field in type.Fields)
         {
             if (PushFieldDefault(L, state, field))
@@ -105,7 +105,7 @@ internal static class PbDefaults
                 lua_pushboolean(L, 0);
                 break;
             case FieldType.String or FieldType.Bytes:
-                PushBytes(L, []);
+                lua_pushbytes(L, []);
                 break;
             case FieldType.Double or FieldType.Float:
                 lua_pushnumber(L, 0);
@@ -113,7 +113,7 @@ internal static class PbDefaults
             case FieldType.Enum:
                 var zero = field.Resolve(state.Schema)?.ZeroValue;
                 if (state.Options.EnumAsName && zero != null)
-                    PushBytes(L, zero.NameUtf8);
+                    lua_pushbytes(L, zero.NameUtf8);
                 else
                     lua_pushinteger(L, 0);
                 break;
@@ -132,10 +132,10 @@ internal static class PbDefaults
                 lua_pushboolean(L, text == "true" ? 1 : 0);
                 return true;
             case FieldType.String:
-                PushText(L, text);
+                lua_pushstring(L, text);
                 return true;
             case FieldType.Bytes:
-                PushBytes(L, Unescape(text));
+                lua_pushbytes(L, Unescape(text));
                 return true;
             case FieldType.Double or FieldType.Float:
                 lua_pushnumber(L, ParseFloat(text));
@@ -159,7 +159,7 @@ internal static class PbDefaults
     {
         if (state.Options.EnumAsName)
         {
-            PushText(L, name);
+            lua_pushstring(L, name);
             return true;
         }
         var value = field.Resolve(state.Schema)?.ValueByName(Encoding.UTF8.GetBytes(name));

@@ -1,5 +1,5 @@
 using Google.Protobuf;
-using static Lunet.Modules.LuaApi;
+using static Lunet.LuaDLL.Lua;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 
 namespace Lunet.Modules.Pb;
@@ -64,13 +64,13 @@ internal sealed class PbEncoder
         lua_pushnil(L);
         while (lua_next(L, table) != 0)
         {
-            if (lua_type(L, -2) == TypeString)
+            if (lua_type(L, -2) == LUA_TSTRING)
             {
                 var field = type.FieldByKey(StringBytes(L, -2));
                 if (field != null)
                     WriteField(field, lua_gettop(L), depth);
             }
-            Pop(L, 1);
+            lua_pop(L, 1);
         }
     }
 
@@ -78,9 +78,9 @@ internal sealed class PbEncoder
     {
         foreach (var field in type.Fields)
         {
-            if (GetField(L, table, field.NameUtf8) != TypeNil)
+            if (GetField(L, table, field.NameUtf8) != LUA_TNIL)
                 WriteField(field, lua_gettop(L), depth);
-            Pop(L, 1);
+            lua_pop(L, 1);
         }
     }
 
@@ -96,8 +96,8 @@ internal sealed class PbEncoder
             WriteValue(field, value, depth);
             return;
         }
-        if (lua_type(L, value) != TypeTable)
-            throw new ScriptError($"table expected for repeated field '{field.Name}' of '{field.Owner.FullName}', got {TypeNameAt(L, value)}");
+        if (lua_type(L, value) != LUA_TTABLE)
+            throw new ScriptError($"table expected for repeated field '{field.Name}' of '{field.Owner.FullName}', got {LuaValues.TypeName(L, value)}");
         if (field.IsMap(state.Schema))
             WriteMap(field, value, depth);
         else if (field.IsPacked)
@@ -111,12 +111,12 @@ internal sealed class PbEncoder
         var count = (long)lua_rawlen(L, array);
         for (long i = 1; i <= count; i++)
         {
-            if (lua_rawgeti(L, array, i) != TypeNil)
+            if (lua_rawgeti(L, array, i) != LUA_TNIL)
             {
                 output.WriteTag(field.Tag);
                 WriteValue(field, lua_gettop(L), depth);
             }
-            Pop(L, 1);
+            lua_pop(L, 1);
         }
     }
 
@@ -129,9 +129,9 @@ internal sealed class PbEncoder
         var start = BeginLength();
         for (long i = 1; i <= count; i++)
         {
-            if (lua_rawgeti(L, array, i) != TypeNil)
+            if (lua_rawgeti(L, array, i) != LUA_TNIL)
                 WriteValue(field, lua_gettop(L), depth);
-            Pop(L, 1);
+            lua_pop(L, 1);
         }
         EndLength(start);
     }
@@ -150,11 +150,11 @@ internal sealed class PbEncoder
             lua_pushvalue(L, -2);
             output.WriteTag(keyField.Tag);
             WriteValue(keyField, lua_gettop(L), depth);
-            Pop(L, 1);
+            lua_pop(L, 1);
             output.WriteTag(valueField.Tag);
             WriteValue(valueField, lua_gettop(L), depth);
             EndLength(start);
-            Pop(L, 1);
+            lua_pop(L, 1);
         }
     }
 
@@ -187,7 +187,7 @@ internal sealed class PbEncoder
         var hooked = CallEncodeHook(field.Resolve(state.Schema), value);
         output.WriteEnum(PbScriptValues.ToEnum(L, hooked ? lua_gettop(L) : value, field, state.Schema));
         if (hooked)
-            Pop(L, 1);
+            lua_pop(L, 1);
     }
 
     private void WriteNested(PbField field, int value, int depth)
@@ -195,13 +195,13 @@ internal sealed class PbEncoder
         var type = field.ResolveRequired(state.Schema);
         var hooked = CallEncodeHook(type, value);
         var table = hooked ? lua_gettop(L) : value;
-        if (lua_type(L, table) != TypeTable)
-            throw new ScriptError($"table expected for field '{field.Name}' of '{field.Owner.FullName}', got {TypeNameAt(L, table)}");
+        if (lua_type(L, table) != LUA_TTABLE)
+            throw new ScriptError($"table expected for field '{field.Name}' of '{field.Owner.FullName}', got {LuaValues.TypeName(L, table)}");
         var start = BeginLength();
         WriteMessage(type, table, depth + 1);
         EndLength(start);
         if (hooked)
-            Pop(L, 1);
+            lua_pop(L, 1);
     }
 
     /// <summary>With encode hooks on, pushes the hook's replacement for the value and returns true; false when unchanged.</summary>
@@ -209,13 +209,13 @@ internal sealed class PbEncoder
     {
         if (!state.Options.EncodeHooks || type == null || !state.EncodeHooks.TryGetValue(type.FullName, out var hook))
             return false;
-        lua_rawgeti(L, RegistryIndex, hook);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, hook);
         lua_pushvalue(L, value);
-        if (PCall(L, 1, 1) != Ok)
+        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
             throw new ScriptError(ToText(L, -1));
-        if (lua_type(L, -1) != TypeNil)
+        if (lua_type(L, -1) != LUA_TNIL)
             return true;
-        Pop(L, 1);
+        lua_pop(L, 1);
         return false;
     }
 

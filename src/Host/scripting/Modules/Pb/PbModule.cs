@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Google.Protobuf;
-using static Lunet.Modules.LuaApi;
+using static Lunet.LuaDLL.Lua;
 
 namespace Lunet.Modules.Pb;
 
@@ -27,7 +27,7 @@ internal static unsafe class PbModule
         var state = ModuleStates.Get<PbState>(id);
         if (state.IteratorMakerRef == 0)
             state.IteratorMakerRef = CreateIteratorMaker(L);
-        NewTable(L, 0, 20);
+        lua_createtable(L, 0, 20);
         var module = lua_gettop(L);
         var functions = ScriptFunctions.Begin(L, id);
         functions.Set(module, "load"u8, &Load);
@@ -54,7 +54,7 @@ internal static unsafe class PbModule
     {
         if (!RunChunk(L, IteratorChunk, "=pb.iterate\0"u8, 0, 1))
             throw new InvalidOperationException("pb iterator chunk failed: " + ToText(L, -1));
-        return luaL_ref(L, RegistryIndex);
+        return luaL_ref(L, LUA_REGISTRYINDEX);
     }
 
     private static int Run(IntPtr L, delegate*<IntPtr, PbState, int> body) => ScriptFunctions.Run(L, body);
@@ -81,7 +81,7 @@ internal static unsafe class PbModule
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             lua_pushnil(L);
-            PushText(L, path + ": " + exception.Message);
+            lua_pushstring(L, path + ": " + exception.Message);
             return 2;
         }
         return PushLoadResult(L, state, data);
@@ -102,7 +102,7 @@ internal static unsafe class PbModule
 
     private static int ClearBody(IntPtr L, PbState state)
     {
-        if (IsNoneOrNil(L, 1))
+        if (IsNil(L, 1))
         {
             foreach (var type in state.Schema.Types)
                 PbDefaults.Release(L, type);
@@ -131,7 +131,7 @@ internal static unsafe class PbModule
         var encoder = state.RentEncoder();
         try
         {
-            PushBytes(L, encoder.Encode(L, state, type, 2));
+            lua_pushbytes(L, encoder.Encode(L, state, type, 2));
         }
         finally
         {
@@ -146,9 +146,9 @@ internal static unsafe class PbModule
     private static int DecodeBody(IntPtr L, PbState state)
     {
         var type = RequireMessageType(L, state, 1, "decode");
-        var data = IsNoneOrNil(L, 2) ? default : ScriptArgs.Bytes(L, 2, "decode");
+        var data = IsNil(L, 2) ? default : ScriptArgs.Bytes(L, 2, "decode");
         var table = 0;
-        if (!IsNoneOrNil(L, 3))
+        if (!IsNil(L, 3))
         {
             ScriptArgs.Table(L, 3, "decode");
             table = 3;
@@ -164,7 +164,7 @@ internal static unsafe class PbModule
         {
             lua_settop(L, top);
             lua_pushnil(L);
-            PushText(L, $"decode '{type.FullName}' failed: {exception.Message}");
+            lua_pushstring(L, $"decode '{type.FullName}' failed: {exception.Message}");
             return 2;
         }
         finally
@@ -214,7 +214,7 @@ internal static unsafe class PbModule
         var type = state.Schema.Find(ScriptArgs.Bytes(L, 1, "field"));
         if (type == null)
             return 0;
-        var field = lua_type(L, 2) == TypeNumber
+        var field = lua_type(L, 2) == LUA_TNUMBER
             ? type.FieldByNumber((int)ScriptArgs.Integer(L, 2, "field"))
             : type.FieldByName(ScriptArgs.Bytes(L, 2, "field"));
         return field == null ? 0 : PushFieldInfo(L, state, field);
@@ -228,12 +228,12 @@ internal static unsafe class PbModule
         var type = state.Schema.Find(ScriptArgs.Bytes(L, 1, "enum"));
         if (type == null || type.Kind != PbTypeKind.Enum)
             return 0;
-        if (lua_type(L, 2) == TypeNumber)
+        if (lua_type(L, 2) == LUA_TNUMBER)
         {
             var byNumber = type.ValueByNumber((int)ScriptArgs.Integer(L, 2, "enum"));
             if (byNumber == null)
                 return 0;
-            PushBytes(L, byNumber.NameUtf8);
+            lua_pushbytes(L, byNumber.NameUtf8);
             return 1;
         }
         var byName = type.ValueByName(ScriptArgs.Bytes(L, 2, "enum"));
@@ -250,7 +250,7 @@ internal static unsafe class PbModule
     {
         var name = ScriptArgs.Bytes(L, 1, "defaults");
         var setting = lua_gettop(L) >= 2;
-        if (setting && !IsNoneOrNil(L, 2))
+        if (setting && !IsNil(L, 2))
             ScriptArgs.Table(L, 2, "defaults");
         if (name.SequenceEqual("*array"u8) || name.SequenceEqual("*map"u8))
             return SwapContainerMetatable(L, state, name.SequenceEqual("*map"u8), setting);
@@ -270,16 +270,16 @@ internal static unsafe class PbModule
         if (current == 0)
             lua_pushnil(L);
         else
-            lua_rawgeti(L, RegistryIndex, current);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, current);
         if (!setting)
             return 1;
         if (current != 0)
-            luaL_unref(L, RegistryIndex, current);
+            luaL_unref(L, LUA_REGISTRYINDEX, current);
         var replacement = 0;
-        if (!IsNoneOrNil(L, 2))
+        if (!IsNil(L, 2))
         {
             lua_pushvalue(L, 2);
-            replacement = luaL_ref(L, RegistryIndex);
+            replacement = luaL_ref(L, LUA_REGISTRYINDEX);
         }
         if (isMap)
             state.MapMetatableRef = replacement;
@@ -303,23 +303,23 @@ internal static unsafe class PbModule
     {
         var type = RequireType(L, state, 1, function);
         var setting = lua_gettop(L) >= 2;
-        if (setting && !IsNoneOrNil(L, 2) && lua_type(L, 2) != TypeFunction)
+        if (setting && !IsNil(L, 2) && lua_type(L, 2) != LUA_TFUNCTION)
             throw ScriptArgs.Bad(L, 2, function, "function");
         if (hooks.TryGetValue(type.FullName, out var current))
-            lua_rawgeti(L, RegistryIndex, current);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, current);
         else
             lua_pushnil(L);
         if (!setting)
             return 1;
         if (current != 0)
         {
-            luaL_unref(L, RegistryIndex, current);
+            luaL_unref(L, LUA_REGISTRYINDEX, current);
             hooks.Remove(type.FullName);
         }
-        if (!IsNoneOrNil(L, 2))
+        if (!IsNil(L, 2))
         {
             lua_pushvalue(L, 2);
-            hooks[type.FullName] = luaL_ref(L, RegistryIndex);
+            hooks[type.FullName] = luaL_ref(L, LUA_REGISTRYINDEX);
         }
         return 1;
     }
@@ -342,7 +342,7 @@ internal static unsafe class PbModule
 
     private static int ToHexBody(IntPtr L, PbState state)
     {
-        PushBytes(L, PbHex.ToHex(ScriptArgs.Bytes(L, 1, "tohex")));
+        lua_pushbytes(L, PbHex.ToHex(ScriptArgs.Bytes(L, 1, "tohex")));
         return 1;
     }
 
@@ -351,48 +351,48 @@ internal static unsafe class PbModule
 
     private static int FromHexBody(IntPtr L, PbState state)
     {
-        PushBytes(L, PbHex.FromHex(ScriptArgs.Bytes(L, 1, "fromhex")));
+        lua_pushbytes(L, PbHex.FromHex(ScriptArgs.Bytes(L, 1, "fromhex")));
         return 1;
     }
 
     /// <summary>Returns an iterator over tuples, one per item, each pushed by <paramref name="pushTuple"/> (which returns its width).</summary>
     private static int ReturnIterator<T>(IntPtr L, PbState state, IReadOnlyCollection<T> items, Func<T, int> pushTuple)
     {
-        lua_rawgeti(L, RegistryIndex, state.IteratorMakerRef);
-        NewTable(L, items.Count, 0);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, state.IteratorMakerRef);
+        lua_createtable(L, items.Count, 0);
         long i = 0;
         foreach (var item in items)
         {
-            NewTable(L, 7, 0);
+            lua_createtable(L, 7, 0);
             var entry = lua_gettop(L);
             for (var k = pushTuple(item); k >= 1; k--)
                 lua_rawseti(L, entry, k);
             lua_rawseti(L, -2, ++i);
         }
-        if (PCall(L, 1, 1) != Ok)
+        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
             throw new ScriptError(ToText(L, -1));
         return 1;
     }
 
     private static void PushTypeInfo(IntPtr L, PbType type)
     {
-        PushBytes(L, type.FullNameUtf8);
-        PushText(L, type.BaseName);
-        PushText(L, type.KindName);
+        lua_pushbytes(L, type.FullNameUtf8);
+        lua_pushstring(L, type.BaseName);
+        lua_pushstring(L, type.KindName);
     }
 
     /// <summary>name, number, type, default, label and, for oneof members, the oneof's name and 1-based index.</summary>
     private static int PushFieldInfo(IntPtr L, PbState state, PbField field)
     {
-        PushBytes(L, field.NameUtf8);
+        lua_pushbytes(L, field.NameUtf8);
         lua_pushinteger(L, field.Number);
-        PushText(L, field.ReportedTypeName(state.Schema));
+        lua_pushstring(L, field.ReportedTypeName(state.Schema));
         if (!PbDefaults.PushFieldDefault(L, state, field))
             lua_pushnil(L);
-        PushText(L, field.IsPacked ? "packed" : field.IsRepeated ? "repeated" : "optional");
+        lua_pushstring(L, field.IsPacked ? "packed" : field.IsRepeated ? "repeated" : "optional");
         if (field.OneofIndex < 0 || field.OneofIndex >= field.Owner.OneofNames.Length)
             return 5;
-        PushText(L, field.Owner.OneofNames[field.OneofIndex]);
+        lua_pushstring(L, field.Owner.OneofNames[field.OneofIndex]);
         lua_pushinteger(L, field.OneofIndex + 1);
         return 7;
     }
@@ -400,7 +400,7 @@ internal static unsafe class PbModule
     private static PbType RequireType(IntPtr L, PbState state, int index, string function)
     {
         var name = ScriptArgs.Bytes(L, index, function);
-        var type = lua_type(L, index) == TypeString ? state.Schema.FindByKey(name) : state.Schema.Find(name);
+        var type = lua_type(L, index) == LUA_TSTRING ? state.Schema.FindByKey(name) : state.Schema.Find(name);
         return type ?? throw new ScriptError($"type '{Encoding.UTF8.GetString(name)}' does not exist");
     }
 
@@ -418,7 +418,7 @@ internal static unsafe class PbModule
         {
             if (onlyType != null && name != onlyType)
                 continue;
-            luaL_unref(L, RegistryIndex, reference);
+            luaL_unref(L, LUA_REGISTRYINDEX, reference);
             hooks.Remove(name);
         }
     }

@@ -1,6 +1,6 @@
 using System.Buffers.Text;
 using System.Globalization;
-using static Lunet.Modules.LuaApi;
+using static Lunet.LuaDLL.Lua;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 
 namespace Lunet.Modules.Pb;
@@ -15,13 +15,13 @@ internal static unsafe class PbScriptValues
     public static long ToInteger(IntPtr L, int index, PbField field)
     {
         var type = lua_type(L, index);
-        if (type == TypeNumber)
+        if (type == LUA_TNUMBER)
         {
             if (lua_isinteger(L, index) != 0)
                 return lua_tointegerx(L, index, null);
             return FromIntegralFloat(lua_tonumberx(L, index, null), field);
         }
-        if (type == TypeString)
+        if (type == LUA_TSTRING)
         {
             var text = StringBytes(L, index);
             if (text.Length > 0 && text[0] == (byte)'#')
@@ -43,7 +43,7 @@ internal static unsafe class PbScriptValues
         var number = lua_tonumberx(L, index, &isNumber);
         if (isNumber == 0)
         {
-            if (lua_type(L, index) == TypeString && StringBytes(L, index) is [(byte)'#', ..])
+            if (lua_type(L, index) == LUA_TSTRING && StringBytes(L, index) is [(byte)'#', ..])
                 return ToInteger(L, index, field);
             throw BadValue(L, index, field, "number");
         }
@@ -54,8 +54,8 @@ internal static unsafe class PbScriptValues
     {
         return lua_type(L, index) switch
         {
-            TypeBoolean => lua_toboolean(L, index) != 0,
-            TypeNumber => lua_tonumberx(L, index, null) != 0,
+            LUA_TBOOLEAN => lua_toboolean(L, index) != 0,
+            LUA_TNUMBER => lua_tonumberx(L, index, null) != 0,
             _ => throw BadValue(L, index, field, "boolean"),
         };
     }
@@ -63,7 +63,7 @@ internal static unsafe class PbScriptValues
     /// <summary>An enum field's number from a number or a value name.</summary>
     public static int ToEnum(IntPtr L, int index, PbField field, PbSchema schema)
     {
-        if (lua_type(L, index) == TypeString)
+        if (lua_type(L, index) == LUA_TSTRING)
         {
             var name = StringBytes(L, index);
             var value = field.Resolve(schema)?.ValueByName(name);
@@ -138,7 +138,7 @@ internal static unsafe class PbScriptValues
             Utf8Formatter.TryFormat(magnitude, text[length..], out var written);
             length += written;
         }
-        PushBytes(L, text[..length]);
+        lua_pushbytes(L, text[..length]);
     }
 
     private static long ParseHashInteger(ReadOnlySpan<byte> text, PbField field)
@@ -166,6 +166,6 @@ internal static unsafe class PbScriptValues
 
     private static ScriptError BadValue(IntPtr L, int index, PbField field, string expected)
     {
-        return new ScriptError($"{expected} expected for field '{field.Name}' of '{field.Owner.FullName}', got {TypeNameAt(L, index)}");
+        return new ScriptError($"{expected} expected for field '{field.Name}' of '{field.Owner.FullName}', got {LuaValues.TypeName(L, index)}");
     }
 }

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using static Lunet.Modules.LuaApi;
+using static Lunet.LuaDLL.Lua;
 
 namespace Lunet.Modules.Socket;
 
@@ -42,12 +42,12 @@ internal static class SocketAddresses
         if (endPoint is not IPEndPoint ip)
         {
             lua_pushnil(L);
-            PushText(L, SocketErrors.Closed);
+            lua_pushstring(L, SocketErrors.Closed);
             return 2;
         }
-        PushText(L, ip.Address.ToString());
+        lua_pushstring(L, ip.Address.ToString());
         lua_pushinteger(L, ip.Port);
-        PushText(L, FamilyName(ip.AddressFamily));
+        lua_pushstring(L, FamilyName(ip.AddressFamily));
         return 3;
     }
 }

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using static Lunet.Modules.LuaApi;
+using static Lunet.LuaDLL.Lua;
 
 namespace Lunet.Modules.Socket;
 
@@ -11,7 +11,7 @@ internal static class SocketDns
     {
         if (IPAddress.TryParse(address, out var literal))
         {
-            PushText(L, literal.ToString());
+            lua_pushstring(L, literal.ToString());
             PushResolved(L, address, [], [literal]);
             return 2;
         }
@@ -19,7 +19,7 @@ internal static class SocketDns
         var ipv4 = entry?.AddressList.Where(a => a.AddressFamily == AddressFamily.InterNetwork).ToArray() ?? [];
         if (entry == null || ipv4.Length == 0)
             return SocketMethods.Fail(L, "host not found");
-        PushText(L, ipv4[0].ToString());
+        lua_pushstring(L, ipv4[0].ToString());
         PushResolved(L, entry.HostName, entry.Aliases, ipv4);
         return 2;
     }
@@ -29,7 +29,7 @@ internal static class SocketDns
         var entry = Lookup(address);
         if (entry == null)
             return SocketMethods.Fail(L, "host not found");
-        PushText(L, entry.HostName);
+        lua_pushstring(L, entry.HostName);
         PushResolved(L, entry.HostName, entry.Aliases, entry.AddressList);
         return 2;
     }
@@ -39,13 +39,13 @@ internal static class SocketDns
         var addresses = SocketAddresses.Resolve(address, AddressFamily.Unspecified);
         if (addresses.Length == 0)
             return SocketMethods.Fail(L, "host not found");
-        NewTable(L, addresses.Length, 0);
+        lua_createtable(L, addresses.Length, 0);
         for (var i = 0; i < addresses.Length; i++)
         {
-            NewTable(L, 0, 2);
-            PushText(L, SocketAddresses.FamilyName(addresses[i].AddressFamily));
+            lua_createtable(L, 0, 2);
+            lua_pushstring(L, SocketAddresses.FamilyName(addresses[i].AddressFamily));
             SetField(L, -2, "family"u8);
-            PushText(L, addresses[i].ToString());
+            lua_pushstring(L, addresses[i].ToString());
             SetField(L, -2, "addr"u8);
             lua_rawseti(L, -2, i + 1);
         }
@@ -66,8 +66,8 @@ internal static class SocketDns
 
     private static void PushResolved(IntPtr L, string name, string[] aliases, IPAddress[] addresses)
     {
-        NewTable(L, 0, 3);
-        PushText(L, name);
+        lua_createtable(L, 0, 3);
+        lua_pushstring(L, name);
         SetField(L, -2, "name"u8);
         PushList(L, aliases);
         SetField(L, -2, "alias"u8);
@@ -77,10 +77,10 @@ internal static class SocketDns
 
     private static void PushList(IntPtr L, string[] items)
     {
-        NewTable(L, items.Length, 0);
+        lua_createtable(L, items.Length, 0);
         for (var i = 0; i < items.Length; i++)
         {
-            PushText(L, items[i]);
+            lua_pushstring(L, items[i]);
             lua_rawseti(L, -2, i + 1);
         }
     }

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using static Lunet.Modules.LuaApi;
+using static Lunet.LuaDLL.Lua;
 
 namespace Lunet.Modules.Socket;
 
@@ -51,7 +51,7 @@ internal static unsafe class SocketMethods
     public static int Fail(IntPtr L, string error)
     {
         lua_pushnil(L);
-        PushText(L, error);
+        lua_pushstring(L, error);
         return 2;
     }
 
@@ -376,7 +376,7 @@ internal static unsafe class SocketMethods
     private static int SetTimeoutBody(IntPtr L, SocketState state)
     {
         var socket = Self(L, state, "settimeout", AnyTcp | AnyUdp);
-        var seconds = IsNoneOrNil(L, 2) ? -1 : ScriptArgs.Number(L, 2, "settimeout");
+        var seconds = IsNil(L, 2) ? -1 : ScriptArgs.Number(L, 2, "settimeout");
         var mode = ScriptArgs.OptionalText(L, 3, "settimeout") ?? "b";
         if (mode is not ("b" or "t" or "r"))
             throw new ScriptError($"bad argument #3 to 'settimeout' (invalid timeout mode '{mode}')");
@@ -415,18 +415,18 @@ internal static unsafe class SocketMethods
             return ReceiveDatagram(L, state, socket, false);
         var output = state.Received;
         output.Clear();
-        if (!IsNoneOrNil(L, 3))
+        if (!IsNil(L, 3))
             output.Add(ScriptArgs.Bytes(L, 3, "receive"));
         socket.Timeout.Start();
         string? error;
-        if (lua_type(L, 2) == TypeNumber)
+        if (lua_type(L, 2) == LUA_TNUMBER)
         {
             var count = ScriptArgs.Integer(L, 2, "receive");
             error = socket.ReceiveCount(output, Math.Max(0, count));
         }
         else
         {
-            var pattern = IsNoneOrNil(L, 2) ? "*l" : ScriptArgs.Text(L, 2, "receive");
+            var pattern = IsNil(L, 2) ? "*l" : ScriptArgs.Text(L, 2, "receive");
             error = pattern switch
             {
                 "*l" or "l" => socket.ReceiveLine(output),
@@ -436,12 +436,12 @@ internal static unsafe class SocketMethods
         }
         if (error == null)
         {
-            PushBytes(L, output.Span);
+            lua_pushbytes(L, output.Span);
             return 1;
         }
         lua_pushnil(L);
-        PushText(L, error);
-        PushBytes(L, output.Span);
+        lua_pushstring(L, error);
+        lua_pushbytes(L, output.Span);
         return 3;
     }
 
@@ -460,10 +460,10 @@ internal static unsafe class SocketMethods
         var error = socket.ReceiveDatagram(state.Datagram, out var count, wantSender, out var from);
         if (error != null)
             return Fail(L, error);
-        PushBytes(L, state.Datagram.AsSpan(0, Math.Min(count, size)));
+        lua_pushbytes(L, state.Datagram.AsSpan(0, Math.Min(count, size)));
         if (!wantSender || from == null)
             return 1;
-        PushText(L, from.Address.ToString());
+        lua_pushstring(L, from.Address.ToString());
         lua_pushinteger(L, from.Port);
         return 3;
     }
@@ -488,7 +488,7 @@ internal static unsafe class SocketMethods
             return 1;
         }
         lua_pushnil(L);
-        PushText(L, error);
+        lua_pushstring(L, error);
         lua_pushinteger(L, lastSent);
         return 3;
     }

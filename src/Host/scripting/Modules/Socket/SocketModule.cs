@@ -1,7 +1,7 @@
 using System.Net.Sockets;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using static Lunet.Modules.LuaApi;
+using static Lunet.LuaDLL.Lua;
 
 namespace Lunet.Modules.Socket;
 
@@ -41,11 +41,11 @@ internal static unsafe class SocketModule
 
     public static int Open(IntPtr L)
     {
-        if (GetField(L, RegistryIndex, "lunet.socket.module"u8) == TypeTable)
+        if (GetField(L, LUA_REGISTRYINDEX, "lunet.socket.module"u8) == LUA_TTABLE)
             return 1;
-        Pop(L, 1);
+        lua_pop(L, 1);
         var id = ModuleStates.Attach(L, "lunet.socket.state"u8, () => new SocketState());
-        NewTable(L, 0, 24);
+        lua_createtable(L, 0, 24);
         var module = lua_gettop(L);
         var functions = ScriptFunctions.Begin(L, id);
         CreateMetatables(L, functions);
@@ -62,14 +62,14 @@ internal static unsafe class SocketModule
         functions.Set(module, "connect4"u8, &Connect4);
         functions.Set(module, "connect6"u8, &Connect6);
         functions.Set(module, "bind"u8, &Bind);
-        NewTable(L, 0, 4);
+        lua_createtable(L, 0, 4);
         functions.Set(-1, "toip"u8, &ToIp);
         functions.Set(-1, "tohostname"u8, &ToHostName);
         functions.Set(-1, "gethostname"u8, &GetHostName);
         functions.Set(-1, "getaddrinfo"u8, &GetAddrInfo);
         SetField(L, module, "dns"u8);
         functions.End();
-        PushText(L, Version);
+        lua_pushstring(L, Version);
         SetField(L, module, "_VERSION"u8);
         lua_pushinteger(L, 1024);
         SetField(L, module, "_SETSIZE"u8);
@@ -81,16 +81,16 @@ internal static unsafe class SocketModule
         SetField(L, module, "_DEBUG"u8);
         lua_pushvalue(L, module);
         if (!RunChunk(L, HelpersChunk, "=socket.helpers\0"u8, 1, 0))
-            throw new InvalidOperationException("socket helpers failed: " + LuaApi.ToText(L, -1));
+            throw new InvalidOperationException("socket helpers failed: " + ToText(L, -1));
         lua_pushvalue(L, module);
-        SetField(L, RegistryIndex, "lunet.socket.module"u8);
+        SetField(L, LUA_REGISTRYINDEX, "lunet.socket.module"u8);
         return 1;
     }
 
     /// <summary>One metatable per class, its __index holding the methods the class has.</summary>
     private static void CreateMetatables(IntPtr L, ScriptFunctions functions)
     {
-        NewTable(L, 0, SocketMethods.All.Length);
+        lua_createtable(L, 0, SocketMethods.All.Length);
         var wrapped = lua_gettop(L);
         foreach (var (name, function, _) in SocketMethods.All)
             functions.Set(wrapped, System.Text.Encoding.ASCII.GetBytes(name), (delegate* unmanaged[Cdecl]<IntPtr, int>)function);
@@ -99,7 +99,7 @@ internal static unsafe class SocketModule
             fixed (byte* name = SocketClassNames.Of(socketClass))
                 luaL_newmetatable(L, name);
             var metatable = lua_gettop(L);
-            NewTable(L, 0, SocketMethods.All.Length);
+            lua_createtable(L, 0, SocketMethods.All.Length);
             foreach (var (name, _, classes) in SocketMethods.All)
             {
                 if ((classes & (1 << (int)socketClass)) == 0)
@@ -111,9 +111,9 @@ internal static unsafe class SocketModule
             SetField(L, metatable, "__index"u8);
             functions.SetPlain(metatable, "__gc"u8, &Collect);
             functions.SetPlain(metatable, "__tostring"u8, &Describe);
-            Pop(L, 1);
+            lua_pop(L, 1);
         }
-        Pop(L, 1);
+        lua_pop(L, 1);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -139,11 +139,11 @@ internal static unsafe class SocketModule
         {
             var socket = ModuleStates.Find<SocketState>(L)?.Find(L, 1);
             var name = socket == null ? "socket" : SocketClassNames.Text(socket.Class);
-            PushText(L, $"{name}: 0x{lua_topointer(L, 1):x}");
+            lua_pushstring(L, $"{name}: 0x{lua_topointer(L, 1):x}");
         }
         catch (Exception exception)
         {
-            PushText(L, "socket: " + exception.Message);
+            lua_pushstring(L, "socket: " + exception.Message);
         }
         return 1;
     }
@@ -300,7 +300,7 @@ internal static unsafe class SocketModule
 
     private static int GetHostNameBody(IntPtr L, SocketState state)
     {
-        PushText(L, System.Net.Dns.GetHostName());
+        lua_pushstring(L, System.Net.Dns.GetHostName());
         return 1;
     }
 

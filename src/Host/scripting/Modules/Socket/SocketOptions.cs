@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using static Lunet.Modules.LuaApi;
+using static Lunet.LuaDLL.Lua;
 
 namespace Lunet.Modules.Socket;
 
@@ -60,7 +60,7 @@ internal static class SocketOptions
                 return 1;
             case "linger":
                 var linger = socket.LingerState ?? new LingerOption(false, 0);
-                NewTable(L, 0, 2);
+                lua_createtable(L, 0, 2);
                 lua_pushboolean(L, linger.Enabled ? 1 : 0);
                 SetField(L, -2, "on"u8);
                 lua_pushinteger(L, linger.LingerTime);
@@ -88,10 +88,10 @@ internal static class SocketOptions
         ScriptArgs.Table(L, value, "setoption");
         GetField(L, value, "on"u8);
         var on = lua_toboolean(L, -1) != 0;
-        Pop(L, 1);
+        lua_pop(L, 1);
         GetField(L, value, "timeout"u8);
-        var seconds = IsNoneOrNil(L, -1) ? 0 : (int)ScriptArgs.Integer(L, lua_gettop(L), "setoption");
-        Pop(L, 1);
+        var seconds = IsNil(L, -1) ? 0 : (int)ScriptArgs.Integer(L, lua_gettop(L), "setoption");
+        lua_pop(L, 1);
         return new LingerOption(on, seconds);
     }
 
@@ -100,10 +100,10 @@ internal static class SocketOptions
         ScriptArgs.Table(L, value, "setoption");
         GetField(L, value, "multiaddr"u8);
         var group = ParseAddress(L, lua_gettop(L));
-        Pop(L, 1);
+        lua_pop(L, 1);
         GetField(L, value, "interface"u8);
-        var local = IsNoneOrNil(L, -1) ? IPAddress.Any : ParseAddress(L, lua_gettop(L));
-        Pop(L, 1);
+        var local = IsNil(L, -1) ? IPAddress.Any : ParseAddress(L, lua_gettop(L));
+        lua_pop(L, 1);
         return new MulticastOption(group, local);
     }
 

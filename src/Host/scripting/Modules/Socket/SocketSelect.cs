@@ -1,5 +1,5 @@
 using System.Net.Sockets;
-using static Lunet.Modules.LuaApi;
+using static Lunet.LuaDLL.Lua;
 
 namespace Lunet.Modules.Socket;
 
@@ -12,7 +12,7 @@ internal static class SocketSelect
     {
         var receive = Collect(L, state, 1);
         var send = Collect(L, state, 2);
-        var timeout = IsNoneOrNil(L, 3) ? -1 : ScriptArgs.Number(L, 3, "select");
+        var timeout = IsNil(L, 3) ? -1 : ScriptArgs.Number(L, 3, "select");
         if (receive.Count + send.Count > SetSize)
             throw new ScriptError("too many sockets in select");
         // Buffered data is readable now, whatever the system says.
@@ -20,13 +20,13 @@ internal static class SocketSelect
         var writable = new List<(ScriptSocket Socket, long Index)>();
         if (readable.Count == 0)
             Wait(receive, send, timeout, readable, writable);
-        NewTable(L, readable.Count, readable.Count);
+        lua_createtable(L, readable.Count, readable.Count);
         FillResult(L, 1, readable);
-        NewTable(L, writable.Count, writable.Count);
+        lua_createtable(L, writable.Count, writable.Count);
         FillResult(L, 2, writable);
         if (readable.Count + writable.Count > 0)
             return 2;
-        PushText(L, SocketErrors.Timeout);
+        lua_pushstring(L, SocketErrors.Timeout);
         return 3;
     }
 
@@ -53,7 +53,7 @@ internal static class SocketSelect
     private static List<(ScriptSocket Socket, long Index)> Collect(IntPtr L, SocketState state, int argument)
     {
         var found = new List<(ScriptSocket, long)>();
-        if (lua_type(L, argument) != TypeTable)
+        if (lua_type(L, argument) != LUA_TTABLE)
             return found;
         var count = (long)lua_rawlen(L, argument);
         for (long i = 1; i <= count; i++)
@@ -62,7 +62,7 @@ internal static class SocketSelect
             var socket = state.Find(L, -1);
             if (socket is { IsClosed: false, Handle: not null })
                 found.Add((socket, i));
-            Pop(L, 1);
+            lua_pop(L, 1);
         }
         return found;
     }

@@ -1,5 +1,5 @@
 using System.Net.Sockets;
-using static Lunet.Modules.LuaApi;
+using static Lunet.LuaDLL.Lua;
 
 namespace Lunet.Modules.Socket;
 
@@ -21,7 +21,7 @@ internal sealed class SocketState : IDisposable
 
     public ScriptSocket? Find(IntPtr L, int index)
     {
-        if (lua_type(L, index) != TypeUserData)
+        if (lua_type(L, index) != LUA_TUSERDATA)
             return null;
         return Sockets.GetValueOrDefault(lua_touserdata(L, index));
     }
@@ -39,7 +39,7 @@ internal sealed class SocketState : IDisposable
     {
         index = lua_absindex(L, index);
         socket.Class = socketClass;
-        GetField(L, RegistryIndex, SocketClassNames.Bare(socketClass));
+        GetField(L, LUA_REGISTRYINDEX, SocketClassNames.Bare(socketClass));
         lua_setmetatable(L, index);
     }
 

@@ -1,0 +1,51 @@
+using static Lunet.LuaDLL.Lua;
+
+namespace Lunet;
+
+/// <summary>
+/// How every managed function raises a script error. It never raises one itself (lua_error longjmps, which must not
+/// cross managed frames on Unix): it returns <see cref="Mark"/> and the error, and a Lua wrapper around the function
+/// raises that error. The level is the caller's choice: the binding layer raises at level 0 (its texts, and host
+/// exceptions as objects, travel unchanged); the built-in modules at level 2, so the text names the calling script's line.
+/// </summary>
+internal static class ErrorMarker
+{
+    /// <summary>The light userdata that a managed function returns first to say "the next value is an error".</summary>
+    public static readonly IntPtr Mark = 0x4C554E45;
+
+    // The wrapper calls check as a tail call, so level 2 is the script that called the wrapped function.
+    private static ReadOnlySpan<byte> WrapperChunk => """
+        local MARK, error, level = ...
+        local function check(a, ...)
+          if a == MARK then error((...), level) end
+          return a, ...
+        end
+        local function wrap(cf)
+          return function(...) return check(cf(...)) end
+        end
+        return wrap, check
+        """u8;
+
+    /// <summary>
+    /// Pushes wrap(cf), which makes a function raise what cf returns after the mark, and check(...), which raises a
+    /// marked error among its arguments and otherwise returns them; both raise at <paramref name="level"/>.
+    /// </summary>
+    public static void PushWrappers(IntPtr L, int level)
+    {
+        lua_pushlightuserdata(L, Mark);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+        GetField(L, -1, "error"u8);
+        lua_remove(L, -2);
+        lua_pushinteger(L, level);
+        if (!RunChunk(L, WrapperChunk, "=lunet.wrap\0"u8, 3, 2))
+            throw new InvalidOperationException("wrapper chunk failed: " + ToText(L, -1));
+    }
+
+    /// <summary>Returned by a managed function to make its wrapper raise <paramref name="message"/>.</summary>
+    public static int Return(IntPtr L, string message)
+    {
+        lua_pushlightuserdata(L, Mark);
+        lua_pushstring(L, message);
+        return 2;
+    }
+}
