@@ -181,11 +181,25 @@ public class WebRequest : IDisposable
     private void Finish(WebRequestResult outcome, string? message, long code)
     {
         if (outcome != WebRequestResult.Success)
-            downloadHandler?.Abort();
+            AbortDownloadHandler();
         finalResult = outcome;
         finalError = message;
         finalCode = code;
         done = true;
+    }
+
+    // The request has failed already; a handler that cannot clean up (a partial file it cannot delete) must not
+    // keep the request from ever being done.
+    private void AbortDownloadHandler()
+    {
+        try
+        {
+            downloadHandler?.Abort();
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"{this}: the download handler could not clean up: {e.Message}");
+        }
     }
 
     private async Task<long> SendHttp(CancellationToken token)

@@ -172,6 +172,17 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_handler_that_cannot_clean_up_after_a_failure_still_ends_the_request()
+    {
+        using var request = new WebRequest("file://" + Path.Combine(folder, "missing.txt"), WebRequest.kHttpVerbGET, new CleanUpFailingHandler());
+
+        Run(request);
+
+        Assert.True(request.isNetworkError);
+        Assert.StartsWith("Cannot read file: ", request.error);
+    }
+
+    [Fact]
     public void An_aborted_request_ends_as_aborted()
     {
         var release = new TaskCompletionSource();
@@ -184,6 +195,16 @@ public class WebRequestTests : IDisposable
         Assert.True(operation.Wait(TimeSpan.FromSeconds(30)));
         release.SetResult();
         Assert.Equal("Request aborted", request.error);
+    }
+
+    /// <summary>Stands for a file handler whose partial file is held open elsewhere and cannot be deleted.</summary>
+    private sealed class CleanUpFailingHandler : DownloadHandler
+    {
+        internal override void Receive(ReadOnlySpan<byte> bytes)
+        {
+        }
+
+        internal override void Abort() => throw new IOException("the partial file is in use");
     }
 }
 
