@@ -208,11 +208,13 @@ public class WebRequest : IDisposable
         var content = uploadHandler?.CreateContent(sent => Interlocked.Exchange(ref uploaded, sent));
         if (content is not null)
         {
+            // Attached first, so the message closes the body (an open file, a native block's reader) even when
+            // the content type below is refused.
+            message.Content = content;
             if (uploadHandler!.contentType is { } type)
                 content.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
             if (content.Headers.ContentLength is { } length)
                 Interlocked.Exchange(ref expectedUpload, length);
-            message.Content = content;
         }
         ApplyHeaders(message);
         using var response = await HttpClients.Shared.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token);

@@ -93,6 +93,21 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_content_type_fails_the_request_and_still_frees_its_body()
+    {
+        var block = new NativeArray<byte>(new byte[] { 1, 2, 3 });
+        var request = new WebRequest(server.Url("/post"), WebRequest.kHttpVerbPOST, null,
+            new UploadHandlerRaw(block, transferOwnership: true) { contentType = "not a type" });
+
+        Run(request);
+        request.Dispose();
+
+        Assert.Equal(WebRequestResult.DataProcessingError, request.result);
+        Assert.Empty(server.Requests);
+        Assert.False(block.IsCreated);
+    }
+
+    [Fact]
     public void A_form_posts_url_encoded_fields()
     {
         server.MapText("/form", "ok");
