@@ -181,11 +181,25 @@ public class WebRequest : IDisposable
     private void Finish(WebRequestResult outcome, string? message, long code)
     {
         if (outcome != WebRequestResult.Success)
-            downloadHandler?.Abort();
+            AbortDownloadHandler();
         finalResult = outcome;
         finalError = message;
         finalCode = code;
         done = true;
+    }
+
+    // The request has failed already; a handler that cannot clean up (a partial file it cannot delete) must not
+    // keep the request from ever being done.
+    private void AbortDownloadHandler()
+    {
+        try
+        {
+            downloadHandler?.Abort();
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"{this}: the download handler could not clean up: {e.Message}");
+        }
     }
 
     private async Task<long> SendHttp(CancellationToken token)
@@ -194,11 +208,13 @@ public class WebRequest : IDisposable
         var content = uploadHandler?.CreateContent(sent => Interlocked.Exchange(ref uploaded, sent));
         if (content is not null)
         {
+            // Attached first, so the message closes the body (an open file, a native block's reader) even when
+            // the content type below is refused.
+            message.Content = content;
             if (uploadHandler!.contentType is { } type)
                 content.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
             if (content.Headers.ContentLength is { } length)
                 Interlocked.Exchange(ref expectedUpload, length);
-            message.Content = content;
         }
         ApplyHeaders(message);
         using var response = await HttpClients.Shared.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token);

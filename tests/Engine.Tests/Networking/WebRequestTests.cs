@@ -93,6 +93,21 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_content_type_fails_the_request_and_still_frees_its_body()
+    {
+        var block = new NativeArray<byte>(new byte[] { 1, 2, 3 });
+        var request = new WebRequest(server.Url("/post"), WebRequest.kHttpVerbPOST, null,
+            new UploadHandlerRaw(block, transferOwnership: true) { contentType = "not a type" });
+
+        Run(request);
+        request.Dispose();
+
+        Assert.Equal(WebRequestResult.DataProcessingError, request.result);
+        Assert.Empty(server.Requests);
+        Assert.False(block.IsCreated);
+    }
+
+    [Fact]
     public void A_form_posts_url_encoded_fields()
     {
         server.MapText("/form", "ok");
@@ -172,6 +187,17 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_handler_that_cannot_clean_up_after_a_failure_still_ends_the_request()
+    {
+        using var request = new WebRequest("file://" + Path.Combine(folder, "missing.txt"), WebRequest.kHttpVerbGET, new CleanUpFailingHandler());
+
+        Run(request);
+
+        Assert.True(request.isNetworkError);
+        Assert.StartsWith("Cannot read file: ", request.error);
+    }
+
+    [Fact]
     public void An_aborted_request_ends_as_aborted()
     {
         var release = new TaskCompletionSource();
@@ -184,6 +210,16 @@ public class WebRequestTests : IDisposable
         Assert.True(operation.Wait(TimeSpan.FromSeconds(30)));
         release.SetResult();
         Assert.Equal("Request aborted", request.error);
+    }
+
+    /// <summary>Stands for a file handler whose partial file is held open elsewhere and cannot be deleted.</summary>
+    private sealed class CleanUpFailingHandler : DownloadHandler
+    {
+        internal override void Receive(ReadOnlySpan<byte> bytes)
+        {
+        }
+
+        internal override void Abort() => throw new IOException("the partial file is in use");
     }
 }
 
