@@ -29,6 +29,9 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>Base or overlay in the camera stack.</summary>
+    public CameraRenderType renderType { get; set; }
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
 

@@ -104,6 +104,39 @@ public sealed class SceneHelperTests : IDisposable
         Assert.Null(ComponentExtensions.GetOrAddComponent((SceneObject?)null, typeof(Probe)));
     }
 
+    [Theory]
+    [InlineData(true, 0, 8)]
+    [InlineData(false, 8, 8)]
+    public void Layer_change_of_renderers_only_leaves_the_other_objects(bool changeRenderOnly, int plainLayer, int drawnLayer)
+    {
+        SceneObject root = Root("root");
+        Transform drawn = Child(root.transform, "drawn");
+        drawn.sceneObject.AddComponent<Renderer>();
+        Transform hidden = Child(root.transform, "hidden");
+        hidden.sceneObject.AddComponent<Renderer>();
+        hidden.sceneObject.SetActive(false);
+
+        SceneObjectUtil.ChangeLayer(root, 8, changeRenderOnly);
+
+        Assert.Equal(plainLayer, root.layer);
+        Assert.Equal(drawnLayer, drawn.sceneObject.layer);
+        Assert.Equal(0, hidden.sceneObject.layer);
+    }
+
+    [Fact]
+    public void The_base_camera_lookup_finds_the_first_overlay_camera_only()
+    {
+        SceneObject root = Root("rig");
+        root.AddComponent<Camera>();
+        Assert.Null(SceneObjectUtil.GetBaseCamera(root));
+
+        Transform overlay = Child(root.transform, "overlay");
+        var camera = overlay.sceneObject.AddComponent<Camera>();
+        camera.renderType = CameraRenderType.Overlay;
+
+        Assert.Same(camera, SceneObjectUtil.GetBaseCamera(root));
+    }
+
     [Fact]
     public void Layer_change_spares_the_ignored_layer_and_inactive_children()
     {
