@@ -1,7 +1,7 @@
 using Engine;
 
 /// <summary>A scene's shadow settings: switches the "ShadowCaster" pass of the materials it has collected.</summary>
-// Completed with scene presentation: the pipeline's shadow distance and the listed renderers' materials are not taken over yet.
+// Completed with scene presentation: the pipeline's shadow distance and cascade count are not taken over yet.
 public class PipelineAssetSetting : Behaviour
 {
     private const string ShadowCasterPass = "ShadowCaster";
@@ -26,4 +26,23 @@ public class PipelineAssetSetting : Behaviour
     public void SwitchShadow() => SetShadow(!_shadowEnable);
 
     protected override void Awake() => _materials = new List<Material>();
+
+    protected override void OnEnable() => CollectMaterials();
+
+    /// <summary>The shared material of every renderer below the listed transforms, inactive ones included, each once.</summary>
+    private void CollectMaterials()
+    {
+        if (_materials is null)
+            return;
+        foreach (var root in _shadowControlTrans)
+        {
+            if (!root.IsAlive())
+                continue;
+            foreach (var renderer in root.GetComponentsInChildren<Renderer>(includeInactive: true))
+            {
+                if (renderer.sharedMaterial is { } material && !_materials.Contains(material))
+                    _materials.Add(material);
+            }
+        }
+    }
 }

@@ -76,6 +76,35 @@ public sealed class DebugUtilTests
     }
 
     [Fact]
+    public void A_pipeline_setting_collects_each_listed_renderers_material_once_inactive_ones_included()
+    {
+        var trees = new SceneObject("trees");
+        var shared = new Material("Scene/Tree");
+        var first = new SceneObject("tree 1");
+        first.transform.SetParent(trees.transform);
+        first.AddComponent<Renderer>().sharedMaterial = shared;
+        var second = new SceneObject("tree 2");
+        second.transform.SetParent(trees.transform);
+        second.AddComponent<Renderer>().sharedMaterial = shared;
+        var hidden = new SceneObject("hidden tree");
+        hidden.transform.SetParent(trees.transform);
+        var hiddenMaterial = new Material("Scene/Bush");
+        hidden.AddComponent<Renderer>().sharedMaterial = hiddenMaterial;
+        hidden.SetActive(false);
+        var holder = new SceneObject("pipeline");
+        holder.SetActive(false);
+        var setting = holder.AddComponent<PipelineAssetSetting>();
+        setting._shadowControlTrans.Add(trees.transform);
+
+        holder.SetActive(true);
+        setting.SetShadow(false);
+
+        Assert.Equal(new[] { shared, hiddenMaterial }, setting._materials);
+        Assert.False(shared.GetShaderPassEnabled(ShadowCaster));
+        Assert.False(hiddenMaterial.GetShaderPassEnabled(ShadowCaster));
+    }
+
+    [Fact]
     public void A_pipeline_setting_switches_only_its_flag_before_it_wakes()
     {
         var obj = new SceneObject("asleep");
