@@ -42,6 +42,7 @@ public abstract class LuaBase : IDisposable
     {
         lock (luaEnv.luaEnvLock)
         {
+            ThrowIfDisposed();
             luaEnv.DrainReleases();
             var L = luaEnv.L;
             var top = lua_gettop(L);
@@ -60,9 +61,15 @@ public abstract class LuaBase : IDisposable
 
     internal void Push(IntPtr L)
     {
+        ThrowIfDisposed();
+        lua_getref(L, luaReference);
+    }
+
+    /// <summary>Checked before the state is touched: a disposed environment's state is freed memory.</summary>
+    private protected void ThrowIfDisposed()
+    {
         ObjectDisposedException.ThrowIf(disposed, this);
         luaEnv.ThrowIfDisposed();
-        lua_getref(L, luaReference);
     }
 
     /// <summary>Two references are equal when they refer to the same script value.</summary>

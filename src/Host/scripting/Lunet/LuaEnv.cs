@@ -73,6 +73,7 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         lock (luaEnvLock)
         {
+            ThrowIfDisposed();
             DrainReleases();
             var top = lua_gettop(L);
             try
@@ -102,6 +103,7 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         lock (luaEnvLock)
         {
+            ThrowIfDisposed();
             DrainReleases();
             lua_newtable(L);
             return new LuaTable(luaL_ref(L, LUA_REGISTRYINDEX), this);
@@ -120,6 +122,7 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         lock (luaEnvLock)
         {
+            ThrowIfDisposed();
             if (!builtinOpenerRefs.TryGetValue(opener, out var reference))
             {
                 lua_getref(L, wrapRef);
@@ -137,6 +140,8 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         lock (luaEnvLock)
         {
+            if (disposed)
+                return;
             DrainReleases();
             lua_gc(L, LUA_GCCOLLECT, 0);
         }
@@ -171,6 +176,7 @@ public sealed unsafe class LuaEnv : IDisposable
         throw new LuaException(text ?? "Unknown Lua Error");
     }
 
+    /// <summary>Every use of the interpreter state checks this first: after <see cref="Dispose"/> the state is freed memory.</summary>
     internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 
     internal void OnReferenceCreated() => Interlocked.Increment(ref liveReferences);

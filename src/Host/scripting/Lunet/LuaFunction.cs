@@ -75,6 +75,7 @@ public sealed class LuaFunction : LuaBase
     /// <summary>Starts a prepared call: records the stack height, pushes the error handler and the function.</summary>
     public void Prepare(out int oldTop, out int errFunc)
     {
+        ThrowIfDisposed();
         var L = luaEnv.L;
         oldTop = lua_gettop(L);
         lua_checkstack(L, PreparedStackRoom);
@@ -149,6 +150,7 @@ public sealed class LuaFunction : LuaBase
 
     private IntPtr BeginLockedCall(out int top, int argumentCount)
     {
+        ThrowIfDisposed();
         luaEnv.DrainReleases();
         var L = luaEnv.L;
         top = lua_gettop(L);
