@@ -107,11 +107,20 @@ public partial class LuaModule
     /// <summary>The field <paramref name="attrName"/> of a script table as <typeparamref name="T"/>; nil is null, or a cast error for value types.</summary>
     public static T GetLuaAttr<T>(LuaTable tabHandler, string attrName) => tabHandler.Get<T>(attrName);
 
+    /// <summary>A value that cannot be pushed ends the prepared call unrun, so the handler and the arguments do not stay on the stack.</summary>
     private static void PushAll(ref CallContext context, object?[]? args)
     {
         if (args is null)
             return;
-        foreach (var arg in args)
-            PushAny(ref context, arg);
+        try
+        {
+            foreach (var arg in args)
+                PushAny(ref context, arg);
+        }
+        catch
+        {
+            context.function!.AbandonCall(context.oldTop);
+            throw;
+        }
     }
 }

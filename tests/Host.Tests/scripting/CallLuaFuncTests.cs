@@ -111,6 +111,19 @@ public class CallLuaFuncTests : IDisposable
     }
 
     [Fact]
+    public void An_argument_that_cannot_be_pushed_raises_and_leaves_the_stack_as_it_was()
+    {
+        var height = lua_gettop(host.Env.L);
+        var released = host.Env.NewTable();
+        released.Dispose();
+
+        Assert.Throws<ObjectDisposedException>(() => LuaModule.CallLuaFunc<object>(NoTable, "echo", new object?[] { 1, released }));
+
+        Assert.Equal(height, lua_gettop(host.Env.L));
+        Assert.Empty(Seen());
+    }
+
+    [Fact]
     public void Without_an_environment_nothing_is_called_and_the_default_comes_back()
     {
         var manager = LaunchModuleManager.Instance;

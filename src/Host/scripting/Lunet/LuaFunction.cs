@@ -91,6 +91,9 @@ public sealed class LuaFunction : LuaBase
         luaEnv.translator.PushAny(L, obj);
     }
 
+    /// <summary>Ends a prepared call without running it: the stack goes back to <paramref name="oldTop"/>.</summary>
+    internal void AbandonCall(int oldTop) => lua_settop(luaEnv.L, oldTop);
+
     public void PushInteger(int i) => lua_pushinteger(luaEnv.L, i);
 
     public void PushInteger64(long i) => lua_pushinteger(luaEnv.L, i);
