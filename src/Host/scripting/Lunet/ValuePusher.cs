@@ -43,11 +43,17 @@ internal static class ValuePusher<T>
             translator.PushAny(L, value);
     }
 
-    private static long EnumToInt64(T value) => Unsafe.SizeOf<T>() switch
+    // The underlying type's signedness decides the value: a uint flag with bit 31 set is positive, an sbyte -1 negative.
+    private static readonly TypeCode enumCode = typeof(T).IsEnum ? Type.GetTypeCode(typeof(T)) : TypeCode.Empty;
+
+    private static long EnumToInt64(T value) => enumCode switch
     {
-        1 => Unsafe.As<T, byte>(ref value),
-        2 => Unsafe.As<T, short>(ref value),
-        4 => Unsafe.As<T, int>(ref value),
+        TypeCode.SByte => Unsafe.As<T, sbyte>(ref value),
+        TypeCode.Byte => Unsafe.As<T, byte>(ref value),
+        TypeCode.Int16 => Unsafe.As<T, short>(ref value),
+        TypeCode.UInt16 => Unsafe.As<T, ushort>(ref value),
+        TypeCode.Int32 => Unsafe.As<T, int>(ref value),
+        TypeCode.UInt32 => Unsafe.As<T, uint>(ref value),
         _ => Unsafe.As<T, long>(ref value),
     };
 }

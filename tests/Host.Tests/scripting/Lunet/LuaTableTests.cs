@@ -1,4 +1,5 @@
 using Lunet;
+using LunetFixtures;
 
 namespace Host.Tests.scripting.Lunet;
 
@@ -87,5 +88,24 @@ public sealed class LuaTableTests : IDisposable
     {
         Assert.Equal(table, env.Global.Get<LuaTable>("t"));
         Assert.NotEqual(table, env.Global.Get<LuaTable>("guarded"));
+    }
+    [Fact]
+    public void Enum_values_reach_the_scripts_as_their_class_table_gives_them_whatever_the_underlying_type()
+    {
+        LuaRegistry.Register<WideFlags>();
+        LuaRegistry.Register<SmallSigned>();
+        LuaRegistry.Register<HalfWord>();
+        table.Set("top", WideFlags.Top);
+        table.Set("below", SmallSigned.Below);
+        table.Set("high", HalfWord.High);
+
+        var result = env.DoString("""
+            return t.top, t.below, t.high,
+              t.top == CS.LunetFixtures.WideFlags.Top and t.below == CS.LunetFixtures.SmallSigned.Below and t.high == CS.LunetFixtures.HalfWord.High
+            """);
+
+        Assert.Equal(new object?[] { 0x8000_0000L, -1L, 40_000L, true }, result);
+        Assert.Equal(WideFlags.Top, table.Get<WideFlags>("top"));
+        Assert.Equal(SmallSigned.Below, table.Get<SmallSigned>("below"));
     }
 }

@@ -1,0 +1,6 @@
+namespace LunetFixtures;
+
+public enum HalfWord : ushort
+{
+    High = 40_000,
+}

@@ -1,0 +1,6 @@
+namespace LunetFixtures;
+
+public enum SmallSigned : sbyte
+{
+    Below = -1,
+}
