@@ -84,7 +84,7 @@ public sealed unsafe class LuaEnv : IDisposable
                     throw new LuaException(ObjectTranslator.ErrorText(L, -1));
                 if (env is not null)
                 {
-                    env.Push(L);
+                    translator.PushReference(L, env);
                     if (lua_setupvalue(L, -2, 1) == IntPtr.Zero)
                         lua_pop(L, 1);
                 }

@@ -124,4 +124,13 @@ public sealed class LuaEnvTests : IDisposable
         env.DoString("dumped = string.dump(function() return 1 end)");
         return env.Global.Get<byte[]>("dumped");
     }
+    [Fact]
+    public void A_chunk_environment_from_another_environment_is_refused()
+    {
+        using var other = new LuaEnv();
+        var foreign = other.NewTable();
+
+        Assert.Throws<InvalidOperationException>(() => env.DoString("return x", "chunk", foreign));
+        Assert.Equal(new object?[] { 2L }, env.DoString("return 1 + 1"));
+    }
 }
