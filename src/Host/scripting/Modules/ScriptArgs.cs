@@ -32,6 +32,18 @@ internal static class ScriptArgs
         throw Bad(L, index, function, "number");
     }
 
+    /// <summary>A port number: an integer from 0 to 65535, checked before any socket is made for it.</summary>
+    public static int Port(IntPtr L, int index, string function)
+    {
+        var value = Integer(L, index, function);
+        if (value is < 0 or > 65535)
+            throw new ScriptError($"bad argument #{index} to '{function}' (port out of range)");
+        return (int)value;
+    }
+
+    public static int OptionalPort(IntPtr L, int index, string function, int fallback) =>
+        IsNil(L, index) ? fallback : Port(L, index, function);
+
     public static long OptionalInteger(IntPtr L, int index, string function, long fallback)
     {
         return IsNil(L, index) ? fallback : Integer(L, index, function);

@@ -174,6 +174,18 @@ public class SocketModuleTests
         Assert.Equal("test:4: bad argument #1 to 'accept' (tcp{server} expected, got userdata)", message);
     }
 
+    [Theory]
+    [InlineData("socket.connect('127.0.0.1', 70000)", "connect")]
+    [InlineData("socket.connect('127.0.0.1', 4294967376)", "connect")]
+    [InlineData("socket.bind('127.0.0.1', -1)", "bind")]
+    [InlineData("socket.udp():sendto('x', '127.0.0.1', 65536)", "sendto")]
+    public void A_port_outside_0_to_65535_is_a_bad_argument(string call, string function)
+    {
+        using var state = new ScriptState();
+        var message = state.RunExpectingError("local socket = require 'socket'\n" + call);
+        Assert.EndsWith($"to '{function}' (port out of range)", message);
+    }
+
     [Fact]
     public void A_collected_socket_object_closes_its_socket()
     {

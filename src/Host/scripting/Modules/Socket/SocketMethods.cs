@@ -116,7 +116,7 @@ internal static unsafe class SocketMethods
     private static int BindBody(IntPtr L, SocketState state)
     {
         var socket = Self(L, state, "bind", Master);
-        var error = BindTo(socket, ScriptArgs.Text(L, 2, "bind"), (int)ScriptArgs.Integer(L, 3, "bind"));
+        var error = BindTo(socket, ScriptArgs.Text(L, 2, "bind"), ScriptArgs.Port(L, 3, "bind"));
         return error == null ? One(L) : Fail(L, error);
     }
 
@@ -126,7 +126,7 @@ internal static unsafe class SocketMethods
     private static int SetSockNameBody(IntPtr L, SocketState state)
     {
         var socket = Self(L, state, "setsockname", Unconnected);
-        var error = BindTo(socket, ScriptArgs.Text(L, 2, "setsockname"), (int)ScriptArgs.Integer(L, 3, "setsockname"));
+        var error = BindTo(socket, ScriptArgs.Text(L, 2, "setsockname"), ScriptArgs.Port(L, 3, "setsockname"));
         return error == null ? One(L) : Fail(L, error);
     }
 
@@ -172,7 +172,7 @@ internal static unsafe class SocketMethods
     private static int ConnectBody(IntPtr L, SocketState state)
     {
         var socket = Self(L, state, "connect", Master);
-        var error = ConnectTo(socket, ScriptArgs.Text(L, 2, "connect"), (int)ScriptArgs.Integer(L, 3, "connect"));
+        var error = ConnectTo(socket, ScriptArgs.Text(L, 2, "connect"), ScriptArgs.Port(L, 3, "connect"));
         // A connect left in progress (timeout) still makes a client: the script may select on it for writing.
         if (error == null || error == SocketErrors.Timeout)
             SocketState.SetClass(L, 1, socket, SocketClass.TcpClient);
@@ -501,7 +501,7 @@ internal static unsafe class SocketMethods
         var socket = Self(L, state, "sendto", Unconnected);
         var data = ScriptArgs.Bytes(L, 2, "sendto");
         var ip = ScriptArgs.Text(L, 3, "sendto");
-        var port = (int)ScriptArgs.Integer(L, 4, "sendto");
+        var port = ScriptArgs.Port(L, 4, "sendto");
         if (!IPAddress.TryParse(ip, out var address))
             return Fail(L, "host not found");
         return SendDatagram(L, socket, data, new IPEndPoint(address, port));
@@ -542,7 +542,7 @@ internal static unsafe class SocketMethods
             SocketState.SetClass(L, 1, socket, SocketClass.UdpUnconnected);
             return One(L);
         }
-        var port = (int)ScriptArgs.Integer(L, 3, "setpeername");
+        var port = ScriptArgs.Port(L, 3, "setpeername");
         var addresses = SocketAddresses.Resolve(host, socket.Handle?.AddressFamily ?? AddressFamily.Unspecified);
         if (addresses.Length == 0)
             return Fail(L, "host not found");

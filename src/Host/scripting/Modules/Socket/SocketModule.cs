@@ -236,9 +236,9 @@ internal static unsafe class SocketModule
     private static int ConnectNew(IntPtr L, SocketState state, AddressFamily family)
     {
         var host = ScriptArgs.Text(L, 1, "connect");
-        var port = (int)ScriptArgs.Integer(L, 2, "connect");
+        var port = ScriptArgs.Port(L, 2, "connect");
         var localHost = ScriptArgs.OptionalText(L, 3, "connect");
-        var localPort = (int)ScriptArgs.OptionalInteger(L, 4, "connect", 0);
+        var localPort = ScriptArgs.OptionalPort(L, 4, "connect", 0);
         var socket = new ScriptSocket(ProtocolType.Tcp, SocketClass.TcpMaster, family);
         var error = localHost == null ? null : SocketMethods.BindTo(socket, localHost, localPort);
         error ??= SocketMethods.ConnectTo(socket, host, port);
@@ -259,7 +259,7 @@ internal static unsafe class SocketModule
     private static int BindBody(IntPtr L, SocketState state)
     {
         var host = ScriptArgs.Text(L, 1, "bind");
-        var port = (int)ScriptArgs.Integer(L, 2, "bind");
+        var port = ScriptArgs.Port(L, 2, "bind");
         var backlog = (int)ScriptArgs.OptionalInteger(L, 3, "bind", 32);
         var socket = new ScriptSocket(ProtocolType.Tcp, SocketClass.TcpMaster, AddressFamily.Unspecified);
         socket.ApplyOption(s => s.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true));
