@@ -34,7 +34,12 @@ public sealed class SceneObject : EngineObject
         components.Add(ownTransform);
         JoinSceneRoots(scene);
         foreach (var type in componentTypes)
+        {
+            // An earlier component's Awake may have destroyed the object; the rest are not added to it.
+            if (isDestroyed)
+                break;
             AddComponent(type);
+        }
     }
 
     /// <summary>Copy constructor for <see cref="Instantiate{T}(T)"/>: no scene, no components yet.</summary>
@@ -120,6 +125,8 @@ public sealed class SceneObject : EngineObject
         ArgumentNullException.ThrowIfNull(type);
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a component type that can be created", nameof(type));
+        if (isDestroyed)
+            throw new InvalidOperationException($"{name} has been destroyed; no component can be added to it");
         if (typeof(Transform).IsAssignableFrom(type))
             return AddTransform(type);
         var component = (Component)(Activator.CreateInstance(type, nonPublic: true)
@@ -370,6 +377,13 @@ public sealed class SceneObject : EngineObject
     {
         foreach (var child in obj.ownTransform)
             FinishTree(child.sceneObject);
+        // Components added by destroy callbacks after this object's components were ended go with it too.
+        for (var i = 0; i < obj.components.Count; i++)
+        {
+            if (!obj.components[i].isDestroyed)
+                obj.components[i].DestroyWithOwner();
+        }
+
         obj.FinishDestroy();
     }
 

@@ -107,6 +107,46 @@ public sealed class SceneObjectTests
 
     private interface IMarked;
 
+    [Fact]
+    public void A_destroyed_object_takes_no_new_components_and_leaves_no_behaviour_registered()
+    {
+        var registered = BehaviourRunner.count;
+        var obj = new SceneObject("doomed", typeof(DestroysOwnerInAwake), typeof(Marker));
+
+        Assert.False(obj.IsAlive());
+        Assert.Null(obj.GetComponent<Marker>());
+        Assert.Throws<InvalidOperationException>(() => obj.AddComponent<Marker>());
+        Assert.Equal(registered, BehaviourRunner.count);
+    }
+
+    [Fact]
+    public void A_component_added_to_a_parent_by_a_childs_OnDestroy_is_destroyed_with_the_parent()
+    {
+        var registered = BehaviourRunner.count;
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.transform.SetParent(parent.transform, false);
+        var adder = child.AddComponent<AddsToParentOnDestroy>();
+
+        EngineObject.DestroyImmediate(parent);
+
+        Assert.NotNull(adder.added);
+        Assert.False(adder.added.IsAlive());
+        Assert.Equal(registered, BehaviourRunner.count);
+    }
+
+    private sealed class DestroysOwnerInAwake : Behaviour
+    {
+        protected internal override void Awake() => EngineObject.DestroyImmediate(sceneObject);
+    }
+
+    private sealed class AddsToParentOnDestroy : Behaviour
+    {
+        public Marker? added;
+
+        protected internal override void OnDestroy() => added = transform.parent!.sceneObject.AddComponent<Marker>();
+    }
+
     private sealed class Marker : Behaviour, IMarked;
 
     private sealed class Link : Behaviour
