@@ -178,6 +178,13 @@ public class Transform : Component, IEnumerable<Transform>
     {
         if (newParent == parentTransform)
             return;
+        // A tree being destroyed is ended and released as a whole: nothing may leave it or join it half-way.
+        if (sceneObject.isDestroying || (newParent is not null && newParent.sceneObject.isDestroying))
+        {
+            Debug.LogError($"Cannot change the parent of {name} while it or its new parent is being destroyed", this);
+            return;
+        }
+
         if (newParent is not null && newParent.IsChildOf(this))
         {
             Debug.LogError($"Cannot parent {name} under its own descendant {newParent.name}", this);

@@ -147,6 +147,39 @@ public sealed class SceneObjectTests
         protected internal override void OnDestroy() => added = transform.parent!.sceneObject.AddComponent<Marker>();
     }
 
+    [Fact]
+    public void Destroy_callbacks_cannot_move_objects_out_of_or_into_the_tree_being_destroyed()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.transform.SetParent(parent.transform, false);
+        child.AddComponent<LeavesParentOnDestroy>();
+        var outsider = new SceneObject("outsider");
+        var outsiderMarker = outsider.AddComponent<Marker>();
+        parent.AddComponent<AdoptsOnDestroy>().adoptee = outsider;
+
+        EngineObject.DestroyImmediate(parent);
+
+        Assert.False(child.IsAlive());
+        Assert.Null(SceneObject.Find("child"));
+        Assert.True(outsider.IsAlive());
+        Assert.True(outsiderMarker.IsAlive());
+        Assert.Null(outsider.transform.parent);
+        Assert.Same(outsider, SceneObject.Find("outsider"));
+    }
+
+    private sealed class LeavesParentOnDestroy : Behaviour
+    {
+        protected internal override void OnDestroy() => transform.SetParent(null);
+    }
+
+    private sealed class AdoptsOnDestroy : Behaviour
+    {
+        public SceneObject? adoptee;
+
+        protected internal override void OnDestroy() => adoptee!.transform.SetParent(transform);
+    }
+
     private sealed class Marker : Behaviour, IMarked;
 
     private sealed class Link : Behaviour
