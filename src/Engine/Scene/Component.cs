@@ -67,11 +67,14 @@ public abstract class Component : EngineObject
     {
     }
 
-    internal override EngineObject InstantiateCopy(Transform? parent, bool instantiateInWorldSpace)
+    internal override EngineObject InstantiateCopy(Transform? parent, bool instantiateInWorldSpace) =>
+        CopyWithOwner(parent, instantiateInWorldSpace, null);
+
+    /// <summary>This component's counterpart on a deep copy of its object.</summary>
+    internal Component CopyWithOwner(Transform? parent, bool instantiateInWorldSpace, (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? placement)
     {
         var index = sceneObject.IndexOfComponent(this);
-        var copy = (SceneObject)sceneObject.InstantiateCopy(parent, instantiateInWorldSpace);
-        return copy.ComponentAt(index);
+        return sceneObject.CopyInto(parent, instantiateInWorldSpace, placement).ComponentAt(index);
     }
 
     internal override void DestroyNow()

@@ -275,24 +275,26 @@ public sealed class SceneObject : EngineObject
 
     internal void SetRootSiblingIndex(int index) => rootScene?.MoveRoot(this, index);
 
-    internal override EngineObject InstantiateCopy(Transform? parent, bool instantiateInWorldSpace)
+    internal override EngineObject InstantiateCopy(Transform? parent, bool instantiateInWorldSpace) =>
+        CopyInto(parent, instantiateInWorldSpace, null);
+
+    /// <summary>The deep copy, placed (at <paramref name="placement"/> in world space when given) before its behaviours wake.</summary>
+    internal SceneObject CopyInto(Transform? parent, bool instantiateInWorldSpace, (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? placement)
     {
         var copies = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(this, copies);
         copy.name = name + "(Clone)";
         ReferenceRepointer.Repoint(copies);
 
+        // Placed before it joins a scene or a parent, which is when its behaviours wake.
+        if (placement is null && (parent is null || instantiateInWorldSpace))
+            placement = (ownTransform.position, ownTransform.rotation);
+        if (placement is { } world)
+            copy.ownTransform.PlaceInWorldBeforeParenting(parent, world.Position, world.Rotation);
         if (parent is null)
-        {
             copy.JoinSceneRoots(SceneManager.GetActiveScene());
-            copy.ownTransform.SetPositionAndRotation(ownTransform.position, ownTransform.rotation);
-        }
         else
-        {
             copy.ownTransform.SetParent(parent, false);
-            if (instantiateInWorldSpace)
-                copy.ownTransform.SetPositionAndRotation(ownTransform.position, ownTransform.rotation);
-        }
 
         copy.RefreshActivation();
         return copy;

@@ -308,6 +308,13 @@ public class Transform : Component, IEnumerable<Transform>
 
     IEnumerator IEnumerable.GetEnumerator() => children.GetEnumerator();
 
+    /// <summary>Sets the local placement that puts a still parentless transform at a world pose once it is under <paramref name="futureParent"/>.</summary>
+    internal void PlaceInWorldBeforeParenting(Transform? futureParent, Vector3 worldPosition, Quaternion worldRotation)
+    {
+        localPosition = futureParent is null ? worldPosition : futureParent.InverseTransformPoint(worldPosition);
+        localRotation = futureParent is null ? worldRotation : Quaternion.Inverse(futureParent.rotation) * worldRotation;
+    }
+
     internal void AttachChildOnCopy(Transform child)
     {
         child.parentTransform = this;

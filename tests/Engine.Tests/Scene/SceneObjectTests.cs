@@ -180,6 +180,38 @@ public sealed class SceneObjectTests
         protected internal override void OnDestroy() => adoptee!.transform.SetParent(transform);
     }
 
+    [Fact]
+    public void Instantiate_at_a_position_places_the_copy_before_its_behaviours_wake()
+    {
+        var template = SceneObject.CreateDetached("template", typeof(PlacementProbe));
+        var under = new SceneObject("under");
+        under.transform.position = new Vector3(0, 10, 0);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+
+        var copy = EngineObject.Instantiate(template, new Vector3(5, 0, 0), turn, under.transform);
+
+        var probe = copy.GetComponent<PlacementProbe>()!;
+        VectorAssert.Near(new Vector3(5, 0, 0), probe.positionAtAwake);
+        VectorAssert.Near(new Vector3(5, 0, 0), probe.positionAtEnable);
+        Assert.True(Quaternion.Dot(turn, probe.rotationAtAwake) > 0.9999f);
+        Assert.Same(under.transform, copy.transform.parent);
+    }
+
+    private sealed class PlacementProbe : Behaviour
+    {
+        public Vector3 positionAtAwake;
+        public Vector3 positionAtEnable;
+        public Quaternion rotationAtAwake;
+
+        protected internal override void Awake()
+        {
+            positionAtAwake = transform.position;
+            rotationAtAwake = transform.rotation;
+        }
+
+        protected internal override void OnEnable() => positionAtEnable = transform.position;
+    }
+
     private sealed class Marker : Behaviour, IMarked;
 
     private sealed class Link : Behaviour
