@@ -5,6 +5,9 @@ public abstract class Component : EngineObject
 {
     private SceneObject? owner;
 
+    /// <summary>Set once its end-of-life callbacks begin, so a destroy reached again from inside them does not repeat them.</summary>
+    private bool ending;
+
     public SceneObject sceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object");
 
     public Transform transform => sceneObject.transform;
@@ -55,6 +58,7 @@ public abstract class Component : EngineObject
     {
         var copy = (Component)CloneMembers();
         copy.owner = newOwner;
+        copy.ending = false;
         copy.ResetCopiedState();
         return copy;
     }
@@ -63,16 +67,19 @@ public abstract class Component : EngineObject
     {
     }
 
-    internal override EngineObject InstantiateCopy(Transform? parent, bool instantiateInWorldSpace)
+    internal override EngineObject InstantiateCopy(Transform? parent, bool instantiateInWorldSpace) =>
+        CopyWithOwner(parent, instantiateInWorldSpace, null);
+
+    /// <summary>This component's counterpart on a deep copy of its object.</summary>
+    internal Component CopyWithOwner(Transform? parent, bool instantiateInWorldSpace, (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? placement)
     {
         var index = sceneObject.IndexOfComponent(this);
-        var copy = (SceneObject)sceneObject.InstantiateCopy(parent, instantiateInWorldSpace);
-        return copy.ComponentAt(index);
+        return sceneObject.CopyInto(parent, instantiateInWorldSpace, placement).ComponentAt(index);
     }
 
     internal override void DestroyNow()
     {
-        if (isDestroyed)
+        if (isDestroyed || ending)
             return;
         if (owner is null)
         {
@@ -80,6 +87,7 @@ public abstract class Component : EngineObject
             return;
         }
 
+        ending = true;
         BeforeDetach();
         owner.RemoveComponent(this);
         base.DestroyNow();
@@ -88,6 +96,9 @@ public abstract class Component : EngineObject
     /// <summary>Ends the component as part of destroying its whole object.</summary>
     internal void DestroyWithOwner()
     {
+        if (isDestroyed || ending)
+            return;
+        ending = true;
         BeforeDetach();
         FinishDestroy();
     }

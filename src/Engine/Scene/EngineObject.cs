@@ -47,19 +47,19 @@ public abstract class EngineObject
         return (T)original.InstantiateCopy(parent, instantiateInWorldSpace);
     }
 
-    /// <summary>Copies <paramref name="original"/> and places the copy's root at a world position and rotation.</summary>
+    /// <summary>Copies <paramref name="original"/> with the copy's root at a world position and rotation, already there when its behaviours wake.</summary>
     public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
         where T : EngineObject
     {
-        var copy = Instantiate(original, parent, false);
-        var transform = copy switch
+        ArgumentNullException.ThrowIfNull(original);
+        var placement = (position, rotation);
+        EngineObject copy = original switch
         {
-            SceneObject sceneObject => sceneObject.transform,
-            Component component => component.transform,
-            _ => null,
+            SceneObject sceneObject => sceneObject.CopyInto(parent, false, placement),
+            Component component => component.CopyWithOwner(parent, false, placement),
+            _ => original.InstantiateCopy(parent, false),
         };
-        transform?.SetPositionAndRotation(position, rotation);
-        return copy;
+        return (T)copy;
     }
 
     /// <summary>Marks a root scene object (or a component's root object) to survive single-mode scene loads.</summary>

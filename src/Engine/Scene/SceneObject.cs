@@ -34,7 +34,12 @@ public sealed class SceneObject : EngineObject
         components.Add(ownTransform);
         JoinSceneRoots(scene);
         foreach (var type in componentTypes)
+        {
+            // An earlier component's Awake may have destroyed the object; the rest are not added to it.
+            if (isDestroyed)
+                break;
             AddComponent(type);
+        }
     }
 
     /// <summary>Copy constructor for <see cref="Instantiate{T}(T)"/>: no scene, no components yet.</summary>
@@ -120,6 +125,8 @@ public sealed class SceneObject : EngineObject
         ArgumentNullException.ThrowIfNull(type);
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a component type that can be created", nameof(type));
+        if (isDestroyed)
+            throw new InvalidOperationException($"{name} has been destroyed; no component can be added to it");
         if (typeof(Transform).IsAssignableFrom(type))
             return AddTransform(type);
         var component = (Component)(Activator.CreateInstance(type, nonPublic: true)
@@ -268,24 +275,26 @@ public sealed class SceneObject : EngineObject
 
     internal void SetRootSiblingIndex(int index) => rootScene?.MoveRoot(this, index);
 
-    internal override EngineObject InstantiateCopy(Transform? parent, bool instantiateInWorldSpace)
+    internal override EngineObject InstantiateCopy(Transform? parent, bool instantiateInWorldSpace) =>
+        CopyInto(parent, instantiateInWorldSpace, null);
+
+    /// <summary>The deep copy, placed (at <paramref name="placement"/> in world space when given) before its behaviours wake.</summary>
+    internal SceneObject CopyInto(Transform? parent, bool instantiateInWorldSpace, (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? placement)
     {
         var copies = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(this, copies);
         copy.name = name + "(Clone)";
         ReferenceRepointer.Repoint(copies);
 
+        // Placed before it joins a scene or a parent, which is when its behaviours wake.
+        if (placement is null && (parent is null || instantiateInWorldSpace))
+            placement = (ownTransform.position, ownTransform.rotation);
+        if (placement is { } world)
+            copy.ownTransform.PlaceInWorldBeforeParenting(parent, world.Position, world.Rotation);
         if (parent is null)
-        {
             copy.JoinSceneRoots(SceneManager.GetActiveScene());
-            copy.ownTransform.SetPositionAndRotation(ownTransform.position, ownTransform.rotation);
-        }
         else
-        {
             copy.ownTransform.SetParent(parent, false);
-            if (instantiateInWorldSpace)
-                copy.ownTransform.SetPositionAndRotation(ownTransform.position, ownTransform.rotation);
-        }
 
         copy.RefreshActivation();
         return copy;
@@ -370,6 +379,13 @@ public sealed class SceneObject : EngineObject
     {
         foreach (var child in obj.ownTransform)
             FinishTree(child.sceneObject);
+        // Components added by destroy callbacks after this object's components were ended go with it too.
+        for (var i = 0; i < obj.components.Count; i++)
+        {
+            if (!obj.components[i].isDestroyed)
+                obj.components[i].DestroyWithOwner();
+        }
+
         obj.FinishDestroy();
     }
 

@@ -178,6 +178,13 @@ public class Transform : Component, IEnumerable<Transform>
     {
         if (newParent == parentTransform)
             return;
+        // A tree being destroyed is ended and released as a whole: nothing may leave it or join it half-way.
+        if (sceneObject.isDestroying || (newParent is not null && newParent.sceneObject.isDestroying))
+        {
+            Debug.LogError($"Cannot change the parent of {name} while it or its new parent is being destroyed", this);
+            return;
+        }
+
         if (newParent is not null && newParent.IsChildOf(this))
         {
             Debug.LogError($"Cannot parent {name} under its own descendant {newParent.name}", this);
@@ -300,6 +307,13 @@ public class Transform : Component, IEnumerable<Transform>
     IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => children.GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => children.GetEnumerator();
+
+    /// <summary>Sets the local placement that puts a still parentless transform at a world pose once it is under <paramref name="futureParent"/>.</summary>
+    internal void PlaceInWorldBeforeParenting(Transform? futureParent, Vector3 worldPosition, Quaternion worldRotation)
+    {
+        localPosition = futureParent is null ? worldPosition : futureParent.InverseTransformPoint(worldPosition);
+        localRotation = futureParent is null ? worldRotation : Quaternion.Inverse(futureParent.rotation) * worldRotation;
+    }
 
     internal void AttachChildOnCopy(Transform child)
     {

@@ -222,11 +222,38 @@ public sealed class LifecycleTests
         }
     }
 
+    [Fact]
+    public void OnDestroy_that_destroys_the_parent_does_not_run_its_siblings_callbacks_again()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.transform.SetParent(parent.transform, false);
+        Recorder.Add<Recorder>(child, "a", log);
+        Recorder.Add<DestroysParentOnDestroy>(child, "k", log);
+        Recorder.Add<Recorder>(child, "c", log);
+        Take();
+
+        EngineObject.DestroyImmediate(child);
+
+        Assert.Equal(["a.OnDisable", "k.OnDisable", "c.OnDisable", "a.OnDestroy", "k.OnDestroy", "c.OnDestroy"], Take());
+        Assert.False(parent.IsAlive());
+        Assert.False(child.IsAlive());
+    }
+
     private List<string> Take()
     {
         var taken = log.ToList();
         log.Clear();
         return taken;
+    }
+
+    private sealed class DestroysParentOnDestroy : Recorder
+    {
+        protected internal override void OnDestroy()
+        {
+            base.OnDestroy();
+            EngineObject.DestroyImmediate(transform.parent!.sceneObject);
+        }
     }
 
     private sealed class Spawner : Behaviour

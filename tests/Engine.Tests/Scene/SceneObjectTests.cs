@@ -107,6 +107,111 @@ public sealed class SceneObjectTests
 
     private interface IMarked;
 
+    [Fact]
+    public void A_destroyed_object_takes_no_new_components_and_leaves_no_behaviour_registered()
+    {
+        var registered = BehaviourRunner.count;
+        var obj = new SceneObject("doomed", typeof(DestroysOwnerInAwake), typeof(Marker));
+
+        Assert.False(obj.IsAlive());
+        Assert.Null(obj.GetComponent<Marker>());
+        Assert.Throws<InvalidOperationException>(() => obj.AddComponent<Marker>());
+        Assert.Equal(registered, BehaviourRunner.count);
+    }
+
+    [Fact]
+    public void A_component_added_to_a_parent_by_a_childs_OnDestroy_is_destroyed_with_the_parent()
+    {
+        var registered = BehaviourRunner.count;
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.transform.SetParent(parent.transform, false);
+        var adder = child.AddComponent<AddsToParentOnDestroy>();
+
+        EngineObject.DestroyImmediate(parent);
+
+        Assert.NotNull(adder.added);
+        Assert.False(adder.added.IsAlive());
+        Assert.Equal(registered, BehaviourRunner.count);
+    }
+
+    private sealed class DestroysOwnerInAwake : Behaviour
+    {
+        protected internal override void Awake() => EngineObject.DestroyImmediate(sceneObject);
+    }
+
+    private sealed class AddsToParentOnDestroy : Behaviour
+    {
+        public Marker? added;
+
+        protected internal override void OnDestroy() => added = transform.parent!.sceneObject.AddComponent<Marker>();
+    }
+
+    [Fact]
+    public void Destroy_callbacks_cannot_move_objects_out_of_or_into_the_tree_being_destroyed()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.transform.SetParent(parent.transform, false);
+        child.AddComponent<LeavesParentOnDestroy>();
+        var outsider = new SceneObject("outsider");
+        var outsiderMarker = outsider.AddComponent<Marker>();
+        parent.AddComponent<AdoptsOnDestroy>().adoptee = outsider;
+
+        EngineObject.DestroyImmediate(parent);
+
+        Assert.False(child.IsAlive());
+        Assert.Null(SceneObject.Find("child"));
+        Assert.True(outsider.IsAlive());
+        Assert.True(outsiderMarker.IsAlive());
+        Assert.Null(outsider.transform.parent);
+        Assert.Same(outsider, SceneObject.Find("outsider"));
+    }
+
+    private sealed class LeavesParentOnDestroy : Behaviour
+    {
+        protected internal override void OnDestroy() => transform.SetParent(null);
+    }
+
+    private sealed class AdoptsOnDestroy : Behaviour
+    {
+        public SceneObject? adoptee;
+
+        protected internal override void OnDestroy() => adoptee!.transform.SetParent(transform);
+    }
+
+    [Fact]
+    public void Instantiate_at_a_position_places_the_copy_before_its_behaviours_wake()
+    {
+        var template = SceneObject.CreateDetached("template", typeof(PlacementProbe));
+        var under = new SceneObject("under");
+        under.transform.position = new Vector3(0, 10, 0);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+
+        var copy = EngineObject.Instantiate(template, new Vector3(5, 0, 0), turn, under.transform);
+
+        var probe = copy.GetComponent<PlacementProbe>()!;
+        VectorAssert.Near(new Vector3(5, 0, 0), probe.positionAtAwake);
+        VectorAssert.Near(new Vector3(5, 0, 0), probe.positionAtEnable);
+        Assert.True(Quaternion.Dot(turn, probe.rotationAtAwake) > 0.9999f);
+        Assert.Same(under.transform, copy.transform.parent);
+    }
+
+    private sealed class PlacementProbe : Behaviour
+    {
+        public Vector3 positionAtAwake;
+        public Vector3 positionAtEnable;
+        public Quaternion rotationAtAwake;
+
+        protected internal override void Awake()
+        {
+            positionAtAwake = transform.position;
+            rotationAtAwake = transform.rotation;
+        }
+
+        protected internal override void OnEnable() => positionAtEnable = transform.position;
+    }
+
     private sealed class Marker : Behaviour, IMarked;
 
     private sealed class Link : Behaviour

@@ -59,6 +59,22 @@ public class FastSortedListTests
         Assert.Equal([2, 3, 4], list);
     }
 
+    [Fact]
+    public void Popping_an_empty_list_throws_and_leaves_it_usable()
+    {
+        var list = new FastSortedList<int>();
+        list.Add(1);
+        list.PopMin();
+
+        Assert.Throws<InvalidOperationException>(() => list.PopMin());
+        Assert.Throws<InvalidOperationException>(() => list.PopMax());
+
+        list.Add(7);
+        list.Add(3);
+        Assert.Equal((2, 0), (list.Count, list.m_Offset));
+        Assert.Equal([3, 7], list);
+    }
+
     [Theory]
     [InlineData(true, "x")]
     [InlineData(false, null)]

@@ -65,6 +65,7 @@ public class FastSortedList<T> : IEnumerable<T>
 
     public T PopMin()
     {
+        ThrowIfEmpty();
         var item = m_InnerArray[m_Offset];
         m_InnerArray[m_Offset] = default!;
         m_Offset++;
@@ -76,6 +77,7 @@ public class FastSortedList<T> : IEnumerable<T>
 
     public T PopMax()
     {
+        ThrowIfEmpty();
         Count--;
         var slot = m_Offset + Count;
         var item = m_InnerArray[slot];
@@ -129,6 +131,13 @@ public class FastSortedList<T> : IEnumerable<T>
                 Shift(m_InnerArray, m_Offset + place, m_Offset + Count, 1);
         }
         m_InnerArray[m_Offset + place] = item;
+    }
+
+    /// <summary>A pop on an empty list would leave a negative count behind and spoil every later insertion.</summary>
+    private void ThrowIfEmpty()
+    {
+        if (Count == 0)
+            throw new InvalidOperationException("The list is empty.");
     }
 
     private void ShiftFrontTowardStart(int place)
