@@ -60,7 +60,7 @@ public static class Resources
     {
         if (string.IsNullOrEmpty(name))
             return null;
-        var root = Path.GetFullPath(folder);
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         var wanted = Path.GetFullPath(Path.Combine(root, name));
         if (!wanted.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             return null;

@@ -29,6 +29,15 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal(new byte[] { 1, 2, 3 }, Engine.Resources.LoadBytes("Lang/Language"));
     }
 
+    [Fact]
+    public void A_folder_named_with_a_trailing_separator_still_serves_its_files()
+    {
+        File.WriteAllText(Path.Combine(folder, "BuildNumber.txt"), "7");
+        Engine.Resources.folder = folder + Path.DirectorySeparatorChar;
+
+        Assert.Equal("7", Engine.Resources.LoadText("BuildNumber"));
+    }
+
     [Theory]
     [InlineData("Missing")]
     [InlineData("")]
