@@ -6,7 +6,8 @@ namespace Engine;
 
 /// <summary>
 /// After a hierarchy is copied member-wise, points the copies' fields that referred into the original hierarchy at the
-/// matching copies. Arrays and lists held in fields are copied too (elements re-pointed); other objects stay shared.
+/// matching copies. Arrays and lists held in fields are copied too (elements re-pointed), objects that ask for it
+/// (<see cref="IInstanceCopy"/>) give their own copy; other objects stay shared.
 /// </summary>
 internal static class ReferenceRepointer
 {
@@ -34,6 +35,8 @@ internal static class ReferenceRepointer
         {
             case EngineObject obj:
                 return copies.TryGetValue(obj, out var copy) ? copy : obj;
+            case IInstanceCopy perInstance:
+                return perInstance.CopyForInstance();
             case Array array:
                 var arrayCopy = (Array)array.Clone();
                 for (var i = 0; i < arrayCopy.Length; i++)

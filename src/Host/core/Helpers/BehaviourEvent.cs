@@ -9,8 +9,8 @@ public class BehaviourEvent : Behaviour
 
     protected override void OnBecameInvisible() => visibleEvent.Invoke(false);
 
-    /// <summary>An event with one boolean argument; listeners run in the order they were added.</summary>
-    public class VisibleEvent
+    /// <summary>An event with one boolean argument; listeners run in the order they were added. A copied object starts with none.</summary>
+    public class VisibleEvent : IInstanceCopy
     {
         private readonly List<Action<bool>> listeners = [];
 
@@ -19,6 +19,8 @@ public class BehaviourEvent : Behaviour
         public void RemoveListener(Action<bool> listener) => listeners.Remove(listener);
 
         public void RemoveAllListeners() => listeners.Clear();
+
+        public object CopyForInstance() => new VisibleEvent();
 
         public void Invoke(bool visible)
         {

@@ -171,6 +171,23 @@ public sealed class SceneHelperTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_has_its_own_visibility_listeners()
+    {
+        SceneObject template = Root("template");
+        VisibilityProbe original = template.AddComponent<VisibilityProbe>();
+        var seen = new List<string>();
+        original.visibleEvent.AddListener(_ => seen.Add("template"));
+        SceneObject copy = EngineObject.Instantiate(template);
+        _roots.Add(copy);
+        VisibilityProbe copied = copy.GetComponent<VisibilityProbe>()!;
+        copied.visibleEvent.AddListener(_ => seen.Add("copy"));
+
+        copied.Show();
+
+        Assert.Equal(["copy"], seen);
+    }
+
+    [Fact]
     public void Reference_annotation_records_its_type_and_path()
     {
         var annotation = (Reference)Attribute.GetCustomAttribute(typeof(Annotated).GetField("atlas")!, typeof(Reference))!;
