@@ -154,7 +154,7 @@ public static class Application
             if (File.Exists(file) && Guid.TryParse(File.ReadAllText(file).Trim(), out var stored))
                 return stored.ToString("N");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"device id unreadable, making a new one: {e.Message}");
         }
