@@ -2,11 +2,11 @@ using MavScript;
 
 namespace Tools;
 
-/// <summary>Packs a folder of Lua modules into the script archive "l.ab" and its index "s.bytes".</summary>
+/// <summary>Packs a folder of Lua modules into the script archive "l.ab", its index "s.bytes" and the config file list.</summary>
 public static class PackScriptsCommand
 {
     public const string Name = "pack-scripts";
-    public const string Usage = "pack-scripts <srcDir> <outDir>   pack *.lua and *.lua.txt below srcDir into outDir/l.ab and outDir/s.bytes";
+    public const string Usage = "pack-scripts <srcDir> <outDir>   pack *.lua and *.lua.txt below srcDir into outDir/l.ab, outDir/s.bytes and outDir/config_filelist.bytes";
 
     public static int Run(string sourceFolder, string outputFolder)
     {
@@ -26,7 +26,7 @@ public static class PackScriptsCommand
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-        Console.WriteLine($"packed {writer.Count} modules into {Path.Combine(outputFolder, ScriptArchive.BodyFileName)} and {ScriptArchive.IndexFileName}");
+        Console.WriteLine($"packed {writer.Count} modules into {Path.Combine(outputFolder, ScriptArchive.BodyFileName)} , {ScriptArchive.IndexFileName} and {ConfigFileListFile.FileName}");
         return 0;
     }
 }

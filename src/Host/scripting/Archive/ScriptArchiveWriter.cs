@@ -1,3 +1,5 @@
+using com.framework.core;
+
 namespace MavScript;
 
 /// <summary>
@@ -62,12 +64,30 @@ public sealed class ScriptArchiveWriter
         return (body.ToArray(), ScriptIndexFile.Serialize(entries));
     }
 
-    /// <summary>Writes "l.ab" and "s.bytes" into <paramref name="folder"/>, creating it when missing.</summary>
+    /// <summary>The config file list of the packed config scripts (names holding a config tag), by module name.</summary>
+    public byte[] BuildConfigFileList()
+    {
+        var configs = modules
+            .Where(module => IsConfigModule(module.Key))
+            .Select(module => new ConfigFileInfo(NativeBridge.BufferToMd5(module.Value, 0, module.Value.Length), module.Value.Length)
+            {
+                fileHash = ScriptArchive.ModuleKey(module.Key),
+            })
+            .ToList();
+        return ConfigFileListFile.Serialize(configs);
+    }
+
+    /// <summary>Writes "l.ab", "s.bytes" and the config file list into <paramref name="folder"/>, creating it when missing.</summary>
     public void WriteTo(string folder)
     {
         var (body, index) = Build();
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, ScriptArchive.BodyFileName), body);
         File.WriteAllBytes(Path.Combine(folder, ScriptArchive.IndexFileName), index);
+        File.WriteAllBytes(Path.Combine(folder, ConfigFileListFile.FileName), BuildConfigFileList());
     }
+
+    private static bool IsConfigModule(string moduleName) =>
+        moduleName.Contains(MavSetting.configTageName, StringComparison.Ordinal)
+        || moduleName.Contains(MavSetting.configTageNameEnum, StringComparison.Ordinal);
 }

@@ -24,6 +24,7 @@ public class ContentArchiveTests
         const string rebuild = "rebuild it: dotnet run --project src/Tools -- pack-scripts content/Lua content/StreamingAssets/first_resouce/Res";
         Assert.True(body.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Packed, ScriptArchive.BodyFileName))), "l.ab is out of date; " + rebuild);
         Assert.True(index.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Packed, ScriptArchive.IndexFileName))), "s.bytes is out of date; " + rebuild);
+        Assert.True(writer.BuildConfigFileList().AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Packed, ConfigFileListFile.FileName))), "the config file list is out of date; " + rebuild);
     }
 
     [Fact]
