@@ -26,7 +26,7 @@ public static class PackScriptsCommand
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-        Console.WriteLine($"packed {writer.Count} modules into {Path.Combine(outputFolder, ScriptArchive.BodyFileName)} , {ScriptArchive.IndexFileName} and {ConfigFileListFile.FileName}");
+        Console.WriteLine($"packed {writer.Count} modules into {Path.Combine(outputFolder, ScriptArchive.BodyFileName)}, {ScriptArchive.IndexFileName} and {ConfigFileListFile.FileName}");
         return 0;
     }
 }
