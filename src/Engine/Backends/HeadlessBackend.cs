@@ -22,6 +22,11 @@ public sealed class HeadlessBackend(int width = 1280, int height = 720) : IBacke
 
     public bool ShouldClose { get; private set; }
 
+    /// <summary>Settable so tests can play a window losing focus or being minimised.</summary>
+    public bool IsFocused { get; set; } = true;
+
+    public bool IsMinimized { get; set; }
+
     /// <summary>Frames presented so far.</summary>
     public int FramesPresented { get; private set; }
 

@@ -13,6 +13,12 @@ public interface IBackend : IDisposable
 
     int Height { get; }
 
+    /// <summary>Whether the surface has the user's input focus (always for headless unless a test says otherwise).</summary>
+    bool IsFocused { get; }
+
+    /// <summary>Whether the surface is hidden from the user, as a paused mobile app is (minimised windows).</summary>
+    bool IsMinimized { get; }
+
     /// <summary>True once the user asked to close the window (never for headless).</summary>
     bool ShouldClose { get; }
 

@@ -8,6 +8,8 @@ namespace Engine;
 public sealed class EngineLoop
 {
     private bool quitRaised;
+    private bool windowFocused = true;
+    private bool windowMinimized;
 
     public EngineLoop(IBackend backend, IClock? clock = null)
     {
@@ -46,6 +48,7 @@ public sealed class EngineLoop
     public void RunFrame()
     {
         var raw = backend.BeginFrame();
+        FollowWindowState();
         Screen.SetSize(backend.Width, backend.Height);
         Input.Advance(raw, backend.Height);
         var steps = Time.BeginFrame();
@@ -102,6 +105,25 @@ public sealed class EngineLoop
         Application.RaiseQuitting();
         Application.isPlaying = false;
         Debug.DispatchPending();
+    }
+
+    /// <summary>
+    /// A window that gains or loses focus, or is minimised or restored, tells the app as a phone would. Only changes
+    /// of the window's state count, so a focus or pause set through <see cref="SetFocus"/>/<see cref="SetPause"/> stands
+    /// until the window itself changes.
+    /// </summary>
+    private void FollowWindowState()
+    {
+        if (backend.IsFocused != windowFocused)
+        {
+            windowFocused = backend.IsFocused;
+            SetFocus(windowFocused);
+        }
+        if (backend.IsMinimized != windowMinimized)
+        {
+            windowMinimized = backend.IsMinimized;
+            SetPause(windowMinimized);
+        }
     }
 
     /// <summary>Forwards a focus change to the behaviours and <see cref="Application.focusChanged"/>.</summary>

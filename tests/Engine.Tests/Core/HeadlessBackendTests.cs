@@ -32,6 +32,35 @@ public sealed class HeadlessBackendTests
         Assert.Equal((1280, 720), (Screen.width, Screen.height));
     }
 
+    [Fact]
+    public void Window_focus_and_minimising_reach_the_behaviours_only_when_the_window_changes()
+    {
+        var listener = new SceneObject("listener").AddComponent<AppStateListener>();
+        world.Frame();
+
+        world.Backend.IsFocused = false;
+        world.Frame();
+        world.Backend.IsMinimized = true;
+        world.Frame();
+        world.Backend.IsMinimized = false;
+        world.Backend.IsFocused = true;
+        world.Frame();
+        world.Loop.SetPause(true);
+        world.Frame();
+
+        Assert.Equal(["focus False", "pause True", "focus True", "pause False", "pause True"], listener.Seen);
+        Assert.True(Application.isPaused);
+    }
+
+    private sealed class AppStateListener : Behaviour
+    {
+        public List<string> Seen { get; } = [];
+
+        protected internal override void OnApplicationFocus(bool hasFocus) => Seen.Add($"focus {hasFocus}");
+
+        protected internal override void OnApplicationPause(bool paused) => Seen.Add($"pause {paused}");
+    }
+
     private sealed record Mark(int Number) : DrawCommand;
 
     private sealed class Painter : Behaviour
