@@ -40,9 +40,9 @@ public static partial class EngineExtension
             EngineObject.Destroy(obj);
     }
 
-    public static T GetOrAddComponent<T>(this SceneObject obj) where T : Component => obj.GetComponent<T>() ?? obj.AddComponent<T>();
+    public static T GetOrAddComponent<T>(this SceneObject obj) where T : Component => ComponentExtensions.GetOrAddComponent<T>(obj)!;
 
-    public static Component GetOrAddComponent(this SceneObject obj, Type type) => obj.GetComponent(type) ?? obj.AddComponent(type);
+    public static Component GetOrAddComponent(this SceneObject obj, Type type) => ComponentExtensions.GetOrAddComponent(obj, type)!;
 
     /// <summary>Whether the object lives in a loaded scene with a name, rather than being a template.</summary>
     public static bool InScene(this SceneObject obj) => !string.IsNullOrEmpty(obj.scene?.name);

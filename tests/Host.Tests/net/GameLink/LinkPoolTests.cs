@@ -154,15 +154,18 @@ public class MessageQueueTests
 public class MessageSemaphoreTests
 {
     [Fact]
-    public void Each_produced_unit_releases_one_wait()
+    public async Task Each_produced_unit_releases_one_wait()
     {
         var semaphore = new MessageSemaphore();
         semaphore.ProduceResrouce();
         semaphore.ProduceResrouce();
 
-        Assert.True(semaphore.WaitResource(1, TimeSpan.FromSeconds(5)));
-        Assert.True(semaphore.WaitResource(1, TimeSpan.FromSeconds(5)));
-        Assert.False(semaphore.WaitResource(1, TimeSpan.FromMilliseconds(50)));
+        await Task.Run(() => semaphore.WaitResource()).WaitAsync(TimeSpan.FromSeconds(5));
+        await Task.Run(() => semaphore.WaitResource()).WaitAsync(TimeSpan.FromSeconds(5));
+        var third = Task.Run(() => semaphore.WaitResource());
+        Assert.NotSame(third, await Task.WhenAny(third, Task.Delay(50)));
+        semaphore.ProduceResrouce();
+        await third.WaitAsync(TimeSpan.FromSeconds(5));
     }
 
     [Fact]
