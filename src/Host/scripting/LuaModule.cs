@@ -46,6 +46,7 @@ public partial class LuaModule : GameBaseModule
         m_LuaEnv.AddLoader(new LuaEnv.CustomLoaderPlus(MyLoader2));
         ScriptHostClasses.Register();
         CoreScriptClasses.Register();
+        PlatformScriptClasses.Register();
     }
 
     public void LoadLuaScripts(Action? complete = null)
