@@ -33,6 +33,16 @@ public static class LocalNotifications
         }
     }
 
+    /// <summary>The ids of the notifications the service holds, in the order they were scheduled.</summary>
+    public static IReadOnlyList<int> Ids
+    {
+        get
+        {
+            lock (gate)
+                return notifications.Keys.Order().ToArray();
+        }
+    }
+
     public static void RegisterChannel(Channel channel)
     {
         lock (gate)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Text.Json;
 using Engine;
@@ -40,7 +41,8 @@ public sealed class PlatformSettings
     /// <summary>The keys; read from the data folder only.</summary>
     public SecretValues Secrets { get; private set; } = new();
 
-    /// <summary>The settings in force, loaded on first use; tests set their own.</summary>
+    /// <summary>The settings in force, loaded on first use; tests set their own (null: load again).</summary>
+    [AllowNull]
     public static PlatformSettings Current
     {
         get => current ??= Load();

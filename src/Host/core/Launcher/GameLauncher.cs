@@ -108,7 +108,8 @@ public class GameLauncher : Behaviour
         set => Log.SetLogSwitcher(false, false, false);
     }
 
-    /// <summary>The engine's device id, read once; tests set their own.</summary>
+    /// <summary>The engine's device id, read once; tests set their own (null: read again).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string deviceUuid
     {
         get => s_DeviceUuid ??= Application.deviceUniqueIdentifier;
