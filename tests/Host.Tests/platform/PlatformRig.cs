@@ -15,7 +15,8 @@ namespace Host.Tests.platform;
 /// </summary>
 internal sealed class PlatformRig : IDisposable
 {
-    public static readonly DateTimeOffset Epoch = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
+    /// <summary>The wall clock's start: 1700000000000 ms after 1970.</summary>
+    public static readonly DateTimeOffset Epoch = DateTimeOffset.FromUnixTimeMilliseconds(1700000000000);
 
     private readonly LaunchModuleManager? previousManager = LaunchModuleManager.Instance;
     private readonly LogCapture log = new();
@@ -48,14 +49,22 @@ internal sealed class PlatformRig : IDisposable
 
     public DesktopNativeActivity Activity { get; } = new();
 
-    public LaunchModuleManager Modules { get; }
+    public LaunchModuleManager Modules { get; private set; }
 
-    public HttpRequestModule Http { get; }
+    public HttpRequestModule Http { get; private set; }
 
     public SDKManager Sdk => SDKManager.Instance;
 
     /// <summary>The event log, created and initialised on first use.</summary>
     public GmLogEventManager EventLog => Modules.Add<GmLogEventManager>();
+
+    /// <summary>A new start of the modules over the same data folder: a fresh HTTP module and event log.</summary>
+    public GmLogEventManager Restart()
+    {
+        Modules = new LaunchModuleManager();
+        Http = Modules.Add<HttpRequestModule>();
+        return EventLog;
+    }
 
     public LuaEnv Lua => Modules.Add<LuaModule>().Env!;
 
