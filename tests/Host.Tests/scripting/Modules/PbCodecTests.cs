@@ -170,9 +170,11 @@ public class PbCodecTests
         state.SetGlobalBytes("data", Convert.FromHexString("1A03FFFFFF"));
         var result = state.RunText("""
             local t = require("pb").decode("game.Item", data)
-            return tostring(next(t)) .. "," .. tostring(t.id)
+            local keys = 0
+            for _ in pairs(t) do keys = keys + 1 end
+            return keys .. "," .. tostring(t.id) .. "," .. tostring(t.name)
             """);
-        Assert.Equal("id,0", result);
+        Assert.Equal("2,0,", result);
         state.SetGlobalBytes("data", Convert.FromHexString("08"));
         Assert.Equal("test:1: invalid varint value at offset 2", state.RunExpectingError("require('pb').decode('game.Item', data)"));
     }
