@@ -8,6 +8,11 @@ public static class MavSetting
     /// <summary>A script module whose name contains this is a config enumeration script.</summary>
     public static string configTageNameEnum = "DataTable.Tables.Enum.";
 
+    /// <summary>Whether the script module named <paramref name="moduleName"/> is a config script, by either config tag.</summary>
+    public static bool IsConfigModule(string moduleName) =>
+        moduleName.Contains(configTageName, StringComparison.Ordinal)
+        || moduleName.Contains(configTageNameEnum, StringComparison.Ordinal);
+
     /// <summary>When true the script loader serves plain developer files only; nothing in the host sets it.</summary>
     public static bool isUserLocalLua = false;
 }
