@@ -109,4 +109,9 @@ public static class MavSetting
 
     /// <summary>The store page a forced app update opens; the desktop build has none.</summary>
     public static string AppUpDataUrl = "";
+
+    /// <summary>Whether the script module named <paramref name="moduleName"/> is a config script, by either config tag.</summary>
+    public static bool IsConfigModule(string moduleName) =>
+        moduleName.Contains(configTageName, StringComparison.Ordinal)
+        || moduleName.Contains(configTageNameEnum, StringComparison.Ordinal);
 }
