@@ -1,10 +1,9 @@
 using Engine;
 using Engine.Native;
-using Host.Tests.core;
-using Host.Tests.net.Http;
 using Lunet;
 using Microsoft.Extensions.Time.Testing;
 using SDK.BaseCore;
+using TestSupport;
 
 namespace Host.Tests.platform;
 
@@ -92,7 +91,7 @@ internal sealed class PlatformRig : IDisposable
     }
 
     /// <summary>Runs frames (sleeping a little between them) until <paramref name="done"/> holds.</summary>
-    public void Pump(Func<bool> done) => HttpRig.PumpWith(() => Frame(), done);
+    public void Pump(Func<bool> done) => TestSupport.Pump.Until(done, () => Frame(), "the platform services");
 
     public void Dispose()
     {

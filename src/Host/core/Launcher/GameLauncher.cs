@@ -1,4 +1,5 @@
 using Engine;
+using MavScript;
 using SDK.AIHelp;
 using SDK.BaseCore;
 using SDK.ILocalization;
