@@ -252,7 +252,7 @@ public partial class GmLogEventManager : GameBaseModule
     /// <summary>Posts one record; its key carries a sequence number, so two records of equal content are tracked apart.</summary>
     private void DoRecord(HttpRequestModule http, GmLogParam record)
     {
-        var key = record.GetCacheStr() + "#" + Interlocked.Increment(ref postSequence).ToString(CultureInfo.InvariantCulture);
+        var key = record.GetCacheStr() + "#" + (++postSequence).ToString(CultureInfo.InvariantCulture);
         lock (_lockObj)
         {
             AddCacheParam(record);
