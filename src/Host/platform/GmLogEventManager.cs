@@ -56,7 +56,7 @@ public partial class GmLogEventManager : GameBaseModule
     }
 
     /// <summary>How many records are posted and waiting for their answer.</summary>
-    public int InFlightCount
+    internal int InFlightCount
     {
         get
         {
@@ -66,7 +66,7 @@ public partial class GmLogEventManager : GameBaseModule
     }
 
     /// <summary>Whether the cache file has been read since the start.</summary>
-    public bool IsLoadFinish
+    internal bool IsLoadFinish
     {
         get
         {
