@@ -98,7 +98,7 @@ public class Renderer : Component
     public int sortingOrder { get; set; }
 
     /// <summary>The box around what it draws, in world space.</summary>
-    public Bounds bounds => TransformBounds(localBounds, transform.localToWorldMatrix);
+    public virtual Bounds bounds => TransformBounds(localBounds, transform.localToWorldMatrix);
 
     /// <summary>The box around what it draws in the object's own space; a plain renderer draws nothing, a point at its origin.</summary>
     protected virtual Bounds localBounds => default;
