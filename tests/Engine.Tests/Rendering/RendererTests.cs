@@ -3,7 +3,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class RendererTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
 
     [Fact]
     public void Reading_material_twice_makes_one_copy_that_dies_with_the_renderer_while_the_shared_one_stays()

@@ -5,7 +5,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class RibbonTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
 
     private void Frames(double seconds)
     {
