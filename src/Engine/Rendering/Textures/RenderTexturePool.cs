@@ -21,7 +21,7 @@ internal static class RenderTexturePool
     {
         if (descriptor.msaaSamples == 0)
             descriptor.msaaSamples = 1;
-        var index = idle.FindIndex(entry => entry.Texture.descriptor == descriptor && entry.Texture.IsAlive());
+        var index = IdleIndex(descriptor);
         RenderTexture texture;
         if (index >= 0)
         {
@@ -58,6 +58,16 @@ internal static class RenderTexturePool
             else if (frame - entry.ReturnedAtFrame >= FramesKeptUnused || !entry.Texture.IsAlive())
                 Drop(i);
         }
+    }
+
+    private static int IdleIndex(RenderTextureDescriptor descriptor)
+    {
+        for (var i = 0; i < idle.Count; i++)
+        {
+            if (idle[i].Texture.descriptor == descriptor && idle[i].Texture.IsAlive())
+                return i;
+        }
+        return -1;
     }
 
     private static void Drop(int index)
