@@ -24,6 +24,7 @@ public sealed class RendererTests
         Assert.Equal(0f, shared.GetFloat("_Glow"));
         Assert.False(first.IsAlive());
         Assert.True(shared.IsAlive());
+        Assert.Same(shared, renderer.material);
     }
 
     [Fact]

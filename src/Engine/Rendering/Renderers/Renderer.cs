@@ -187,6 +187,9 @@ public class Renderer : Component
         if (instances[slot] is { } instance && instance.IsAlive())
             return instance;
         var source = shared[slot];
+        // A destroyed renderer would never destroy a new copy.
+        if (isDestroyed)
+            return source;
         instance = new Material(source) { name = source.name + " (Instance)" };
         instances[slot] = instance;
         return instance;
