@@ -155,6 +155,8 @@ public sealed class Material : EngineObject
 
     public void SetVectorArray(int nameID, List<Vector4> array) => SetVectorArray(nameID, array.ToArray());
 
+    public void SetVectorArray(string name, List<Vector4> array) => SetVectorArray(Shader.PropertyToID(name), array.ToArray());
+
     /// <summary>The scale part (xy) of the texture's "_ST" vector.</summary>
     public void SetTextureScale(string name, Vector2 scale)
     {

@@ -44,6 +44,8 @@ public sealed class MaterialPropertyBlock
 
     public void SetVectorArray(int nameID, List<Vector4> array) => values.SetVectorArray(nameID, array.ToArray());
 
+    public void SetVectorArray(string name, List<Vector4> array) => values.SetVectorArray(Shader.PropertyToID(name), array.ToArray());
+
     public float GetFloat(string name) => values.GetFloat(Shader.PropertyToID(name));
 
     public float GetFloat(int nameID) => values.GetFloat(nameID);

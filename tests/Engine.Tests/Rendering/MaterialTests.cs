@@ -68,6 +68,23 @@ public sealed class MaterialTests
     }
 
     [Fact]
+    public void Per_instance_colours_in_a_block_reach_the_draw_one_per_instance_as_they_were_given()
+    {
+        var material = new Material(WaterShader());
+        var colours = new List<Vector4> { (Vector4)Color.red, (Vector4)Color.green, (Vector4)Color.blue };
+        var block = new MaterialPropertyBlock();
+        block.SetVectorArray("_Color", colours);
+        colours[0] = Vector4.Zero;
+
+        var drawn = material.Resolve("_Color", block);
+
+        Assert.Equal(ShaderValueKind.VectorArray, drawn.kind);
+        Assert.Equal(new[] { (Vector4)Color.red, (Vector4)Color.green, (Vector4)Color.blue }, drawn.vectors);
+        block.Clear();
+        Assert.Equal(ShaderDefault, (Color)material.Resolve("_Color", block).vector);
+    }
+
+    [Fact]
     public void The_variant_is_the_declared_keywords_on_in_the_material_or_globally()
     {
         var material = new Material(WaterShader());
