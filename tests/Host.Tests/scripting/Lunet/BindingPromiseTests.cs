@@ -122,6 +122,17 @@ public sealed class BindingPromiseTests : IDisposable
         Assert.Single(log.Conditions, line => line.StartsWith("System.InvalidOperationException.TargetSite:", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void An_error_type_of_the_reflection_namespace_still_reaches_the_scripts()
+    {
+        var result = env.DoString("""
+            local ok, e = pcall(CS.LunetFixtures.Ranges.FailWrapped)
+            return ok, e.Message, e.InnerException.Message
+            """);
+
+        Assert.Equal([false, "wrapped", "inner"], result);
+    }
+
     public static TheoryData<string, string> ReflectionReaches => new()
     {
         // expression, the member named in the warning
