@@ -40,6 +40,8 @@ public sealed class BindingPromiseTests : IDisposable
         Assert.Contains("host object has been released", (string)result[1]!);
         Assert.Equal("second", result[2]);
         Assert.Equal("second", env.DoString("collectgarbage() return b.Name")[0]);
+        Assert.Throws<LuaException>(() => env.DoString("error(a)"));
+        Assert.Equal(2L, env.DoString("return 1 + 1")[0]);
     }
 
     public static TheoryData<string, string> OutOfRangeIntegers => new()
