@@ -9,6 +9,37 @@ using Microsoft.Extensions.ObjectPool;
 /// </summary>
 public partial class HttpRequestModule : GameBaseModule
 {
+    public enum RequestType
+    {
+        Get = 0,
+        PostForm = 1,
+        PostRawData = 2,
+        PostJson = 3,
+    }
+
+    /// <summary>The kind of result a request delivers.</summary>
+    public enum RequestDataType
+    {
+        None = 0,
+        File = 1,
+        Bytes = 2,
+        Text = 3,
+        Texture = 4,
+        Sprite = 5,
+    }
+
+    /// <summary>
+    /// The end of a request: <paramref name="data"/> holds the bytes, texture or sprite, <paramref name="content"/> the
+    /// text (or the error text of a failure), and <paramref name="flag"/> the caller's own object, unchanged.
+    /// </summary>
+    public delegate void RequestComplete(bool isSuccess, object? args, object? data, string content, object? flag);
+
+    /// <summary>Once a frame while a request runs: its progress (0 to 1) and the bytes moved since the previous report.</summary>
+    public delegate void RequestProgress(string url, float progress, object? flag, ulong deltaBytes);
+
+    /// <summary>One attached callable with the flag its caller gave, so callers that share a request each get their own flag back.</summary>
+    private readonly record struct Subscriber<TCallback>(TCallback Callback, object? Flag) where TCallback : Delegate;
+
     public const int __NORMAL_MAX_REQEUST_COUNT__ = 4;
     public const int __GM_MAX_REQEUST_COUNT__ = 4;
 
