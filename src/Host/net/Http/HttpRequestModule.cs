@@ -46,6 +46,7 @@ public partial class HttpRequestModule : GameBaseModule
     private const int PostRetryCount = 2;
     private const int MaxPooledItems = 10000;
     private const int QueueCapacity = 8;
+    private const int DefaultRequestTimeout = 60;
 
     private readonly Dictionary<string, HashSet<RequestItemInfo>> _requestingItems = new();
     private readonly ObjectPool<HashSet<RequestItemInfo>> urlSetPool =
@@ -58,6 +59,9 @@ public partial class HttpRequestModule : GameBaseModule
     private readonly HashSet<RequestItemInfo> _completedRequests = new(QueueCapacity);
     private int _normalRequestCount;
     private int _gmRequestCount;
+
+    /// <summary>Seconds each attempt may take before it fails with "Request timeout", in both queues; 0 waits for ever.</summary>
+    public int requestTimeout = DefaultRequestTimeout;
 
     public override bool Updatable => true;
 
@@ -98,8 +102,8 @@ public partial class HttpRequestModule : GameBaseModule
             Refuse("[RequestDownloadFile] " + error, complete, targetPath, flag, error);
             return;
         }
-        InternalRequest(url, RequestType.Get, RequestDataType.File, complete, fullPath, retryCount, downloadProgress, null, flag, false, 0, false,
-            fileStartSize > 0 ? fileStartSize : null);
+        InternalRequest(url, RequestType.Get, RequestDataType.File, complete, targetPath, retryCount, downloadProgress, null, flag, false, 0, false,
+            fileStartSize > 0 ? fileStartSize : null, fullPath);
     }
 
     public void RequestPostByFormDataText(string url, WebForm? args, RequestComplete? complete, object? flag = null) =>
@@ -140,10 +144,13 @@ public partial class HttpRequestModule : GameBaseModule
         StartNextRequest();
     }
 
-    /// <summary>Queues a request, or joins an equal pending one; none (after completing at once) for a blank url.</summary>
+    /// <summary>
+    /// Queues a request, or joins an equal pending one; none (after completing at once) for a blank url. A file download
+    /// writes to <paramref name="filePath"/> and hands its completions <paramref name="args"/>, the target as the caller named it.
+    /// </summary>
     public RequestItemInfo? InternalRequest(string url, RequestType requestType, RequestDataType requestDataType, RequestComplete? complete,
         object? args, int retryCount, RequestProgress? downloadProgress, RequestProgress? uploadProgress, object? flag, bool createNew,
-        int priority, bool isGM, long? fileStartSize = null)
+        int priority, bool isGM, long? fileStartSize = null, string? filePath = null)
     {
         if (string.IsNullOrWhiteSpace(url))
         {
@@ -151,7 +158,7 @@ public partial class HttpRequestModule : GameBaseModule
             return null;
         }
         var set = UrlSet(url);
-        var item = createNew ? null : FindJoinable(set, requestType, requestDataType, args);
+        var item = createNew ? null : FindJoinable(set, requestType, requestDataType, filePath);
         if (item is null)
         {
             item = _requestItemPool.Get();
@@ -159,6 +166,8 @@ public partial class HttpRequestModule : GameBaseModule
             item.Initialize(url, requestType, requestDataType, args, retryCount, priority);
             if (fileStartSize is { } offset)
                 item.SetFileStartSize(offset);
+            if (filePath is not null)
+                item.SetFilePath(filePath);
             set.Add(item);
             (isGM ? _gmWaitingRequests : _normalWaitingRequests).Enqueue(item);
         }
@@ -187,13 +196,13 @@ public partial class HttpRequestModule : GameBaseModule
     }
 
     /// <summary>A pending item that the same call would have made: same method, result kind and (for files) target path.</summary>
-    private static RequestItemInfo? FindJoinable(HashSet<RequestItemInfo> set, RequestType type, RequestDataType dataType, object? args)
+    private static RequestItemInfo? FindJoinable(HashSet<RequestItemInfo> set, RequestType type, RequestDataType dataType, string? filePath)
     {
         foreach (var item in set)
         {
             if (item.isFinished || item.type != type || item.dataType != dataType)
                 continue;
-            if (dataType == RequestDataType.File && !Equals(item.args, args))
+            if (dataType == RequestDataType.File && item.filePath != filePath)
                 continue;
             return item;
         }
@@ -245,6 +254,7 @@ public partial class HttpRequestModule : GameBaseModule
         if (item.isRunning)
             return;
         item.MarkRunning();
+        item.timeout = requestTimeout;
         item.StartRequest();
     }
 
