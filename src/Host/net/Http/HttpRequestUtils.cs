@@ -6,7 +6,6 @@ using Lunet;
 /// client queue, failover over lists of urls, and the public-address and DNS diagnostics, which write what they
 /// find to the event log. Main thread only.
 /// </summary>
-[LuaCallCSharp]
 public static class HttpRequestUtils
 {
     /// <summary>The transport of one step of the double failover; its names appear in that step's flag.</summary>

@@ -1,6 +1,5 @@
 using System.Text;
 using Engine.Networking;
-using Lunet;
 
 namespace Vey;
 
@@ -9,7 +8,6 @@ namespace Vey;
 /// <see cref="maxWorkingWebRequestThread"/> run at a time, and each running request's callback is called every
 /// frame and a last time when it is done, after which the request is released. Main thread only.
 /// </summary>
-[LuaCallCSharp]
 public class WebRequestManager : SingletonBehaviour<WebRequestManager>
 {
     /// <summary>Every frame while the request runs and once when it is done; <paramref name="hasErr"/> while it reports an HTTP or network error.</summary>

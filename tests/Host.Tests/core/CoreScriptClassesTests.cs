@@ -2,7 +2,7 @@ using Engine;
 using Host.Tests.core.Extensions;
 using Lunet;
 
-namespace Host.Tests.core.Helpers;
+namespace Host.Tests.core;
 
 [Collection(EngineCollection.Name)]
 public sealed class CoreScriptClassesTests : IDisposable

@@ -17,6 +17,8 @@ internal static class CoreScriptClasses
             nameof(EngineExtension.ToSingle), nameof(EngineExtension.SafeSetActiveSelf), nameof(EngineExtension.SafeSetComponentActiveSelf));
         LuaRegistry.RegisterExtensionMethods(typeof(EngineExtension));
         LuaRegistry.Register(typeof(ImageUtils));
+        // The sample content logs through the host's switched log like host code does.
+        LuaRegistry.Register(typeof(Log));
         LuaRegistry.Register(typeof(ProfilingUtils));
     }
 }
