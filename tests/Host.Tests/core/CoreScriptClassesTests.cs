@@ -7,7 +7,7 @@ namespace Host.Tests.core;
 [Collection(EngineCollection.Name)]
 public sealed class CoreScriptClassesTests : IDisposable
 {
-    private readonly HeadlessRun run = new();
+    private readonly EngineRun run = new();
     private readonly LuaEnv env = new();
 
     public CoreScriptClassesTests() => CoreScriptClasses.Register();

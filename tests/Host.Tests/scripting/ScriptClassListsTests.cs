@@ -111,14 +111,18 @@ public sealed partial class ScriptClassListsTests
 
     private static string DottedName(Type type) => type.FullName!.Replace('+', '.');
 
-    /// <summary>The subsystem folder holding the file named after the type (its outermost declaring type).</summary>
+    /// <summary>The subsystem folder holding the files named after the type (its outermost declaring type), parts included.</summary>
     private static string FolderOf(Type type)
     {
         while (type.DeclaringType is not null)
             type = type.DeclaringType;
         var name = type.Name.Split('`')[0];
-        var file = Directory.EnumerateFiles(HostSources, name + ".cs", SearchOption.AllDirectories).Single();
-        return Path.GetRelativePath(HostSources, file).Split(Path.DirectorySeparatorChar)[0];
+        var folders = Directory.EnumerateFiles(HostSources, "*.cs", SearchOption.AllDirectories)
+            .Where(file => Path.GetFileName(file) == name + ".cs" || Path.GetFileName(file).StartsWith(name + ".", StringComparison.Ordinal))
+            .Select(file => Path.GetRelativePath(HostSources, file).Split(Path.DirectorySeparatorChar)[0])
+            .Distinct()
+            .ToList();
+        return Assert.Single(folders);
     }
 
     [GeneratedRegex(@"typeof\(([\w.]+)\)")]
