@@ -197,7 +197,7 @@ public sealed class LinkTests : IDisposable
         // Zeros compress a thousandfold: megabytes of body arrive in a few kilobytes.
         _peer.SendRaw(_peer.Output.Update(frame.Data).GetBytes());
         _peer.SendRaw(_peer.Output.Update(new Octets()).GetBytes());
-        Pump.Until(() => _failures.Count > 0 || _dispatched.Count > 0, () => Step(link));
+        Pump.Until(() => _failures.Count > 0 || _dispatched.Count > 0, () => Step(link), "the frame or the close");
 
         if (reason is null)
         {
