@@ -1,6 +1,6 @@
 using Engine.Jobs;
 
-namespace Engine.Tests.Jobs;
+namespace Engine.Tests;
 
 [Collection(EngineCollection.Name)]
 public sealed class JobTests : IDisposable

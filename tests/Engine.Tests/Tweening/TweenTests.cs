@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Tweening;
 
-namespace Engine.Tests.Tweening;
+namespace Engine.Tests;
 
 [Collection(EngineCollection.Name)]
 public sealed class TweenTests
