@@ -18,6 +18,9 @@ public abstract class Behaviour : Component
     internal int executionOrder;
     internal long sequence;
 
+    /// <summary>Registered with the loop's dispatch lists.</summary>
+    internal bool listed;
+
     public bool enabled
     {
         get => enabledFlag;
@@ -203,6 +206,7 @@ public abstract class Behaviour : Component
         awoken = false;
         live = false;
         started = false;
+        listed = false;
         routines = null;
     }
 }

@@ -1,136 +1,221 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
-/// Every behaviour in execution order (declared order, then creation order), and the per-frame dispatch over them.
-/// Each stage walks a snapshot, so behaviours added during a stage first run in the next one.
+/// The per-frame dispatch over behaviours. Each hook the loop dispatches has its own list, in execution order, of the
+/// behaviours whose type overrides it (found once per type), so a stage visits only behaviours with work in it.
+/// Start walks the behaviours not yet started. Each stage sees its list as it was when the stage began, so
+/// behaviours added during a stage first run in the next one.
 /// </summary>
 internal static class BehaviourRunner
 {
-    private static readonly List<Behaviour> ordered = new();
-    private static readonly Stack<List<Behaviour>> spareSnapshots = new();
-    private static readonly Dictionary<Type, int> orderByType = new();
+    private static readonly (BehaviourHook[] Hooks, string Method, Type[] Parameters)[] Dispatched =
+    [
+        ([BehaviourHook.FixedUpdate], nameof(Behaviour.FixedUpdate), Type.EmptyTypes),
+        ([BehaviourHook.Update], nameof(Behaviour.Update), Type.EmptyTypes),
+        ([BehaviourHook.LateUpdate], nameof(Behaviour.LateUpdate), Type.EmptyTypes),
+        ([BehaviourHook.OnGUI], nameof(Behaviour.OnGUI), Type.EmptyTypes),
+        ([BehaviourHook.OnApplicationQuit], nameof(Behaviour.OnApplicationQuit), Type.EmptyTypes),
+        ([BehaviourHook.FocusGained, BehaviourHook.FocusLost], nameof(Behaviour.OnApplicationFocus), [typeof(bool)]),
+        ([BehaviourHook.Paused, BehaviourHook.Resumed], nameof(Behaviour.OnApplicationPause), [typeof(bool)]),
+    ];
+
+    private static readonly BehaviourList?[] listByHook = CreateLists();
+    private static readonly BehaviourList notStarted = new();
+    private static readonly Dictionary<Type, TypeHooks> hooksByType = new();
+    private static readonly Predicate<Behaviour> isStarted = behaviour => behaviour.started;
     private static long nextSequence;
 
-    public static int count => ordered.Count;
+    /// <summary>Behaviours registered and not yet unregistered.</summary>
+    public static int count { get; private set; }
 
     public static void Register(Behaviour behaviour)
     {
-        behaviour.executionOrder = OrderOf(behaviour.GetType());
+        var hooks = HooksOf(behaviour.GetType());
+        behaviour.executionOrder = hooks.Order;
         behaviour.sequence = ++nextSequence;
-        ordered.Insert(UpperBound(behaviour.executionOrder), behaviour);
+        behaviour.listed = true;
+        count++;
+        notStarted.Add(behaviour);
+        foreach (var list in hooks.Lists)
+            list.Add(behaviour);
     }
 
     public static void Unregister(Behaviour behaviour)
     {
-        var index = IndexOf(behaviour);
-        if (index >= 0)
-            ordered.RemoveAt(index);
+        if (!behaviour.listed)
+            return;
+        behaviour.listed = false;
+        count--;
+        if (!behaviour.started)
+            notStarted.Remove(behaviour);
+        foreach (var list in HooksOf(behaviour.GetType()).Lists)
+            list.Remove(behaviour);
     }
+
+    /// <summary>The behaviours a stage of <paramref name="hook"/> visits, in order; none for a hook the loop does not dispatch.</summary>
+    public static IReadOnlyList<Behaviour> Listed(BehaviourHook hook) =>
+        hook == BehaviourHook.Start ? notStarted.Items : listByHook[(int)hook]?.Items ?? [];
 
     /// <summary>Start for every running behaviour that has not started yet.</summary>
     public static void RunStarts()
     {
-        var snapshot = TakeSnapshot();
-        foreach (var behaviour in snapshot)
+        if (notStarted.Count == 0)
+            return;
+        var walked = notStarted.BeginWalk();
+        var anyStarted = false;
+        foreach (var behaviour in CollectionsMarshal.AsSpan(walked))
         {
             if (behaviour.live && !behaviour.started)
             {
                 behaviour.started = true;
-                behaviour.Call(BehaviourHook.Start);
+                anyStarted = true;
+                if (HooksOf(behaviour.GetType()).OverridesStart)
+                    behaviour.Call(BehaviourHook.Start);
             }
         }
 
-        ReturnSnapshot(snapshot);
+        notStarted.EndWalk(walked);
+        if (anyStarted)
+            notStarted.RemoveAll(isStarted);
     }
 
     /// <summary>A per-frame callback for every started, running behaviour.</summary>
     public static void Run(BehaviourHook hook)
     {
-        var snapshot = TakeSnapshot();
-        foreach (var behaviour in snapshot)
+        switch (hook)
         {
-            if (behaviour.live && behaviour.started)
-                behaviour.Call(hook);
+            case BehaviourHook.FixedUpdate: Run<FixedUpdateCall>(hook); break;
+            case BehaviourHook.Update: Run<UpdateCall>(hook); break;
+            case BehaviourHook.LateUpdate: Run<LateUpdateCall>(hook); break;
+            case BehaviourHook.OnGUI: Run<OnGuiCall>(hook); break;
+            default: throw new ArgumentOutOfRangeException(nameof(hook), hook, "not a per-frame callback");
+        }
+    }
+
+    /// <summary>Specialised per callback, so each call is a direct virtual call; one that throws is logged and the walk goes on.</summary>
+    private static void Run<TCall>(BehaviourHook hook) where TCall : struct, ICall
+    {
+        var list = listByHook[(int)hook]!;
+        var walked = list.BeginWalk();
+        var next = 0;
+        while (next < walked.Count)
+            next = RunFrom<TCall>(walked, next);
+        list.EndWalk(walked);
+    }
+
+    /// <summary>Calls from <paramref name="start"/> on until the end or a callback that throws; returns the index to go on from.</summary>
+    private static int RunFrom<TCall>(List<Behaviour> walked, int start) where TCall : struct, ICall
+    {
+        var behaviours = CollectionsMarshal.AsSpan(walked);
+        var index = start;
+        try
+        {
+            for (; index < behaviours.Length; index++)
+            {
+                var behaviour = behaviours[index];
+                if (behaviour.live && behaviour.started)
+                    default(TCall).Call(behaviour);
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, behaviours[index]);
+            index++;
         }
 
-        ReturnSnapshot(snapshot);
+        return index;
     }
 
     /// <summary>An application notice (focus, pause, quit) for every running behaviour, started or not.</summary>
     public static void Notify(BehaviourHook hook)
     {
-        var snapshot = TakeSnapshot();
-        foreach (var behaviour in snapshot)
+        var list = listByHook[(int)hook]!;
+        var walked = list.BeginWalk();
+        foreach (var behaviour in CollectionsMarshal.AsSpan(walked))
         {
             if (behaviour.live)
                 behaviour.Call(hook);
         }
 
-        ReturnSnapshot(snapshot);
+        list.EndWalk(walked);
     }
 
     public static void Reset()
     {
-        ordered.Clear();
+        notStarted.Clear();
+        foreach (var list in listByHook)
+            list?.Clear();
+        count = 0;
     }
 
-    private static int OrderOf(Type type)
+    private static BehaviourList?[] CreateLists()
     {
-        if (orderByType.TryGetValue(type, out var order))
-            return order;
+        var lists = new BehaviourList?[Enum.GetValues<BehaviourHook>().Length];
+        foreach (var (hooks, _, _) in Dispatched)
+        {
+            var list = new BehaviourList();
+            foreach (var hook in hooks)
+                lists[(int)hook] = list;
+        }
+
+        return lists;
+    }
+
+    private static TypeHooks HooksOf(Type type)
+    {
+        if (hooksByType.TryGetValue(type, out var hooks))
+            return hooks;
         var attribute = (ExecutionOrderAttribute?)Attribute.GetCustomAttribute(type, typeof(ExecutionOrderAttribute), inherit: true);
-        order = attribute?.order ?? 0;
-        orderByType[type] = order;
-        return order;
+        var lists = Dispatched
+            .Where(hook => Overrides(type, hook.Method, hook.Parameters))
+            .Select(hook => listByHook[(int)hook.Hooks[0]]!)
+            .ToArray();
+        hooks = new TypeHooks(attribute?.order ?? 0, lists, Overrides(type, nameof(Behaviour.Start), Type.EmptyTypes));
+        hooksByType[type] = hooks;
+        return hooks;
     }
 
-    /// <summary>The first index whose order is greater than <paramref name="order"/>.</summary>
-    private static int UpperBound(int order)
+    /// <summary>Whether a class between <paramref name="type"/> and <see cref="Behaviour"/> overrides the callback.</summary>
+    private static bool Overrides(Type type, string method, Type[] parameters)
     {
-        int low = 0, high = ordered.Count;
-        while (low < high)
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var current = type; current is not null && current != typeof(Behaviour); current = current.BaseType)
         {
-            var middle = (low + high) >> 1;
-            if (ordered[middle].executionOrder <= order)
-                low = middle + 1;
-            else
-                high = middle;
+            var found = current.GetMethod(method, declared, parameters);
+            if (found is { IsVirtual: true } && found.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+                return true;
         }
 
-        return low;
+        return false;
     }
 
-    private static int IndexOf(Behaviour behaviour)
-    {
-        int low = 0, high = ordered.Count - 1;
-        while (low <= high)
-        {
-            var middle = (low + high) >> 1;
-            var other = ordered[middle];
-            var comparison = other.executionOrder != behaviour.executionOrder
-                ? other.executionOrder.CompareTo(behaviour.executionOrder)
-                : other.sequence.CompareTo(behaviour.sequence);
-            if (comparison == 0)
-                return other == behaviour ? middle : -1;
-            if (comparison < 0)
-                low = middle + 1;
-            else
-                high = middle - 1;
-        }
+    private sealed record TypeHooks(int Order, BehaviourList[] Lists, bool OverridesStart);
 
-        return -1;
+    private interface ICall
+    {
+        void Call(Behaviour behaviour);
     }
 
-    private static List<Behaviour> TakeSnapshot()
+    private readonly struct FixedUpdateCall : ICall
     {
-        var snapshot = spareSnapshots.Count > 0 ? spareSnapshots.Pop() : new List<Behaviour>();
-        snapshot.AddRange(ordered);
-        return snapshot;
+        public void Call(Behaviour behaviour) => behaviour.FixedUpdate();
     }
 
-    private static void ReturnSnapshot(List<Behaviour> snapshot)
+    private readonly struct UpdateCall : ICall
     {
-        snapshot.Clear();
-        spareSnapshots.Push(snapshot);
+        public void Call(Behaviour behaviour) => behaviour.Update();
+    }
+
+    private readonly struct LateUpdateCall : ICall
+    {
+        public void Call(Behaviour behaviour) => behaviour.LateUpdate();
+    }
+
+    private readonly struct OnGuiCall : ICall
+    {
+        public void Call(Behaviour behaviour) => behaviour.OnGUI();
     }
 }

@@ -106,8 +106,6 @@ public sealed class SceneObject : EngineObject
 
     internal bool isDestroying { get; private set; }
 
-    internal int componentCount => components.Count;
-
     public void SetActive(bool value)
     {
         if (activeFlag == value || isDestroyed)

@@ -1,7 +1,7 @@
-using MavScript;
+namespace MavScript;
 
 /// <summary>Framework module of the asset system: bundles, handles and scene-object pools.</summary>
-// Completed with the asset system.
+// Stand-in until the asset system: no bundles, handles or scene-object pools yet, only the raw-file table.
 public class AssetManager : GameBaseModule
 {
     public override bool Updatable => true;

@@ -1,5 +1,5 @@
 /// <summary>The on-demand bundle downloader.</summary>
-// Completed with the asset system.
+// Stand-in until the asset system: downloads nothing yet.
 public class DownloadProxy
 {
     public static DownloadProxy Instance { get; } = new();

@@ -1,5 +1,5 @@
 /// <summary>Framework module holding the game server's client parameters.</summary>
-// Completed with the asset system.
+// Stand-in until the asset system: holds no client parameters yet.
 public class GMClientParamModule : GameBaseModule
 {
     /// <summary>Whether the start-up resource update runs; never while no client parameters are held.</summary>

@@ -1,5 +1,5 @@
 /// <summary>Framework module that coordinates the start-up update: client parameters, resources and script configuration.</summary>
-// Completed with the asset system.
+// Stand-in until the start-up update: no version data is read or fetched, and no update step runs.
 public class MavModule : GameBaseModule
 {
     /// <summary>True when no version data exists or the server's resource version is the local one.</summary>
@@ -14,7 +14,6 @@ public class MavModule : GameBaseModule
     /// <summary>Requests the client parameters and calls <paramref name="action"/> once on the main thread when the request is over.</summary>
     public void CheckVersion(Action action, string name) => RequestClientParam(name, _ => CompleteInALaterFrame(action));
 
-    /// <summary>Runs the resource update and calls <paramref name="action"/> once when it is over; there is no update to run yet.</summary>
     /// <summary>A request that cannot be answered still completes in a later frame, as a real answer would, never inside the call that made it.</summary>
     private static void CompleteInALaterFrame(Action action)
     {

@@ -1,5 +1,5 @@
 /// <summary>Framework module of all sound.</summary>
-// Completed with the audio system.
+// Stand-in until the audio system: plays nothing yet.
 public class AudioModule : GameBaseModule
 {
 }

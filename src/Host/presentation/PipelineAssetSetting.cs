@@ -1,7 +1,7 @@
 using Engine;
 
 /// <summary>A scene's shadow settings: switches the "ShadowCaster" pass of the materials it has collected.</summary>
-// Completed with scene presentation: the pipeline's shadow distance and cascade count are not taken over yet.
+// Stand-in until scene presentation: the pipeline's shadow distance and cascade count are not taken over yet.
 public class PipelineAssetSetting : Behaviour
 {
     private const string ShadowCasterPass = "ShadowCaster";

@@ -1,5 +1,5 @@
 /// <summary>Loads the shader bundle and holds its asset handle.</summary>
-// Completed with scene presentation.
+// Stand-in until scene presentation: loads no shader bundle yet.
 public class ShaderManager
 {
     public static ShaderManager Instance { get; } = new();

@@ -1,7 +1,9 @@
 using Engine;
 
+namespace WaterSystem;
+
 /// <summary>The water component; callers switch it through its enabled flag.</summary>
-// Completed with scene presentation.
+// Stand-in until scene presentation: prepares no water data yet.
 public class Water : Behaviour
 {
 }

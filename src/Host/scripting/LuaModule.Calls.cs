@@ -104,6 +104,9 @@ public partial class LuaModule
         return LuaCast.To<T>(result);
     }
 
+    /// <summary>Logs an error that a script callback the host calls raised, naming the callback.</summary>
+    internal static void LogCallbackError(string function, Exception error) => Log.Error($"[LuaModule] {function}: {error.Message}");
+
     /// <summary>The field <paramref name="attrName"/> of a script table as <typeparamref name="T"/>; nil is null, or a cast error for value types.</summary>
     public static T GetLuaAttr<T>(LuaTable tabHandler, string attrName) => tabHandler.Get<T>(attrName);
 

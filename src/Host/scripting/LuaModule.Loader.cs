@@ -67,7 +67,7 @@ public partial class LuaModule
 
     /// <summary>The config lookup for config scripts, the logic lookup for all others.</summary>
     public byte[]? Res_Loader_txt(string filePath, out int bufferLength) =>
-        IsConfigScript(filePath) ? Res_Loader_txt_config(filePath, out bufferLength) : Res_Loader_txt_logic(filePath, out bufferLength);
+        MavSetting.IsConfigModule(filePath) ? Res_Loader_txt_config(filePath, out bufferLength) : Res_Loader_txt_logic(filePath, out bufferLength);
 
     /// <summary>An updated config script in "ConLua", named by the module's key in decimal; else the archive.</summary>
     public byte[]? Res_Loader_txt_config(string filePath, out int bufferLength)
@@ -115,10 +115,6 @@ public partial class LuaModule
         _disposeCodeStreamTime = Time.realtimeSinceStartup + __DISPOSE_CODE_STREAMING_TIME__;
         return buffer;
     }
-
-    private static bool IsConfigScript(string filePath) =>
-        filePath.Contains(MavSetting.configTageName, StringComparison.Ordinal)
-        || filePath.Contains(MavSetting.configTageNameEnum, StringComparison.Ordinal);
 
     private static byte[]? ReadWholeFile(string path, out int bufferLength) =>
         CustomFileReader.ReadBytes(path, out var buffer, out bufferLength) ? buffer : null;

@@ -44,8 +44,15 @@ public partial class LuaModule : GameBaseModule
         m_GameLua = null;
         m_LuaEnv = new LuaEnv();
         m_LuaEnv.AddLoader(new LuaEnv.CustomLoaderPlus(MyLoader2));
-        ScriptHostClasses.Register();
+        RegisterScriptClasses();
+    }
+
+    /// <summary>Every subsystem folder's list of the classes the scripts reach under "CS".</summary>
+    private static void RegisterScriptClasses()
+    {
         CoreScriptClasses.Register();
+        ScriptingScriptClasses.Register();
+        NetScriptClasses.Register();
     }
 
     public void LoadLuaScripts(Action? complete = null)

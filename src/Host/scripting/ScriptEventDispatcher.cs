@@ -10,7 +10,15 @@ internal sealed class ScriptEventDispatcher(LuaModule host) : IScriptEventDispat
 
     public void Dispatch(int id, object? sender, GameEventArgs args)
     {
-        _luaEventFunc ??= host.Env?.Global.GetInPath<object?>(ScriptEntryPoints.BroadcastEventCsDispatch) as LuaFunction;
-        _luaEventFunc?.Action(id, sender, args);
+        try
+        {
+            _luaEventFunc ??= host.Env?.Global.GetInPath<object?>(ScriptEntryPoints.BroadcastEventCsDispatch) as LuaFunction;
+            _luaEventFunc?.Action(id, sender, args);
+        }
+        catch (Exception error)
+        {
+            // The event is queued for the host already, and the frame that fired it must go on.
+            LuaModule.LogCallbackError(ScriptEntryPoints.BroadcastEventCsDispatch, error);
+        }
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 
 /// <summary>The first scene's tap effect; it also counts every tap for the scripts.</summary>
-// Completed with the UI toolkit: the effect object is not shown yet, only the tap is counted.
+// Stand-in until the UI toolkit: the effect object is not shown yet, only the tap is counted.
 public class TouchEffect : Behaviour
 {
     private static int clickCount;

@@ -1,6 +1,9 @@
 using Engine;
 
+namespace Vey;
+
 /// <summary>The loading view: its own object plus an animated and a plain loading node.</summary>
+// Stand-in until the UI toolkit: no title node yet, and the loading nodes keep their interim names.
 public class UILoadingView : Behaviour
 {
     public SceneObject? animationLoading;

@@ -3,7 +3,7 @@ using Engine;
 namespace World;
 
 /// <summary>The world map component the scripts run the world map through; it switches shadow casting of the scenery.</summary>
-// Completed with the world map renderer.
+// Stand-in until the world map renderer: boots no scenery renderer and loads no zone map yet.
 public class BigWorldRender : Behaviour
 {
     private const string ShadowCasterPass = "ShadowCaster";

@@ -3,7 +3,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class AnimatorTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
     private readonly AnimationClip idleClip = new("idle", 1f) { wrapMode = WrapMode.Loop };
     private readonly AnimationClip openClip = new("open", 0.5f);
     private readonly RuntimeAnimatorController controller = new("mask");

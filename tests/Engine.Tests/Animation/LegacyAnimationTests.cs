@@ -6,7 +6,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class LegacyAnimationTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
 
     /// <summary>A 2-second clip moving the object's x from 0 to 10, and its child "arm" up from 0 to 4.</summary>
     private static AnimationClip Slide(WrapMode wrapMode = WrapMode.Default)

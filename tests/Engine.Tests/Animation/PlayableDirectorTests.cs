@@ -3,7 +3,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class PlayableDirectorTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
     private readonly TimelineAsset timeline = new("intro");
 
     public PlayableDirectorTests()

@@ -3,7 +3,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class SkeletonGraphicTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
 
     private static SkeletonGraphic Graphic()
     {

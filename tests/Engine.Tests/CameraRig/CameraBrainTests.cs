@@ -5,7 +5,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class CameraBrainTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
 
     private static VirtualCamera Virtual(string name, Vector3 position, int priority, float fieldOfView)
     {

@@ -5,7 +5,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class HeadlessBackendTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
 
     [Fact]
     public void Presents_a_copy_of_the_frame_drawing_and_clears_the_shared_list()

@@ -3,7 +3,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class TimeTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
 
     public static TheoryData<double[], int[], float> StepCases => new()
     {

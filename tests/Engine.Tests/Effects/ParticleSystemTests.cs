@@ -3,7 +3,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class ParticleSystemTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
 
     /// <summary>A one-second burst whose particles live half a second, simulated at double speed.</summary>
     private static ParticleSystem Burst(SceneObject? obj = null)

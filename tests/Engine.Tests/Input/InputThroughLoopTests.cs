@@ -5,7 +5,7 @@ namespace Engine.Tests.Input;
 [Collection(EngineCollection.Name)]
 public sealed class InputThroughLoopTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
 
     [Fact]
     public void Scripted_frames_reach_behaviours_as_touches_mouse_wheel_and_keys()
@@ -37,7 +37,7 @@ public sealed class InputThroughLoopTests
         world.Frame();
         Assert.Equal(1, Engine.Input.touchCount);
 
-        var next = new TestWorld();
+        var next = new EngineRun();
         next.Frame();
 
         Assert.Equal(0, Engine.Input.touchCount);

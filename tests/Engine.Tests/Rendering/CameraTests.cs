@@ -5,7 +5,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class CameraTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
 
     private static Camera CameraAt(Vector3 position, Quaternion rotation)
     {

@@ -5,7 +5,7 @@ namespace Engine.Tests.Rendering;
 [Collection(EngineCollection.Name)]
 public sealed class Draw2DTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
 
     [Fact]
     public void Calls_during_a_frame_reach_the_backend_in_order()

@@ -5,7 +5,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class RoutineTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
     private readonly Host host;
 
     public RoutineTests() => host = new SceneObject("host").AddComponent<Host>();

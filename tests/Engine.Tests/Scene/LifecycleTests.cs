@@ -3,7 +3,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class LifecycleTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
     private readonly List<string> log = new();
 
     [Fact]

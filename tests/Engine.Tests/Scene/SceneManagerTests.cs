@@ -3,7 +3,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class SceneManagerTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
 
     [Fact]
     public void An_object_kept_across_loads_survives_a_single_load_and_a_scene_object_does_not()

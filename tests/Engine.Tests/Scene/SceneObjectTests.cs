@@ -5,7 +5,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class SceneObjectTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
 
     [Fact]
     public void Instantiate_copies_the_hierarchy_and_points_internal_references_at_the_copies()

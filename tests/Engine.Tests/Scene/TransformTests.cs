@@ -5,7 +5,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class TransformTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
     private readonly Transform parent;
     private readonly Transform child;
 

@@ -1,4 +1,5 @@
 using Engine;
+using MavScript;
 
 namespace Host.Tests.core;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Host.Tests.core;
 using Lunet;
 using static Lunet.LuaDLL.Lua;
 

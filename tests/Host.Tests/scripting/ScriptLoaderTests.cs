@@ -1,6 +1,5 @@
 using System.Text;
 using Engine;
-using Host.Tests.core;
 using MavScript;
 
 namespace Host.Tests.scripting;

@@ -1,4 +1,5 @@
 using Engine;
+using Vey;
 
 namespace Host.Tests.ui;
 

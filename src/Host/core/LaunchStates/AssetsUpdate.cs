@@ -1,5 +1,5 @@
 /// <summary>Brings the resources up to date when a patch check is due, then starts the scripts and hands over to FetchServer.</summary>
-// Completed with the start-up update: the dynamic-resource list, the switch to bundles, the effect list and the shaders.
+// Stand-in until the start-up update: the dynamic-resource list, the switch to bundles, the effect list and the shaders.
 public class AssetsUpdate : BaseState
 {
     public override LaunchStateEnum Name => LaunchStateEnum.AssetsUpdate;

@@ -1,5 +1,5 @@
 /// <summary>Fetches the client parameters, then moves on to NewPack on a new install, else to AssetsUpdate.</summary>
-// Completed with the start-up update: the loading view's progress.
+// Stand-in until the start-up update: the loading view's progress.
 public class FetchVersionState : BaseState
 {
     public override LaunchStateEnum Name => LaunchStateEnum.FetchVersion;

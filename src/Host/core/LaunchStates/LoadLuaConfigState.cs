@@ -1,4 +1,4 @@
-// Completed with the start-up update.
+// Stand-in until the start-up update: loads no script configuration yet.
 public class LoadLuaConfigState : BaseState
 {
     public override LaunchStateEnum Name => LaunchStateEnum.LoadLuaConfig;

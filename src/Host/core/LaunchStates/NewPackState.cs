@@ -1,7 +1,7 @@
 using Engine.Networking;
 
 /// <summary>Copies the script archive, its index and the configuration file list out of a new app package, then moves on to AssetsUpdate.</summary>
-// Completed with the start-up update: the loading view's progress.
+// Stand-in until the start-up update: the loading view's progress.
 public class NewPackState : BaseState
 {
     private const string ConfigFileList = "/config_filelist.bytes";

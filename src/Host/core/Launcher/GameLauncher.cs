@@ -1,4 +1,5 @@
 using Engine;
+using MavScript;
 
 /// <summary>
 /// The entry point of the app and its process-wide facade. Created with the first scene and kept across scene

@@ -1,5 +1,5 @@
 /// <summary>Framework module of the launcher's loading view.</summary>
-// Completed with the loading screens.
+// Stand-in until the loading screens: owns no loading view or message box yet.
 public class GameLoginLoadingModule : GameBaseModule
 {
 }

@@ -1,5 +1,5 @@
 /// <summary>The launcher's language service.</summary>
-// Completed with the launcher localisation: English until the stored and device languages are read.
+// Stand-in until the launcher localisation: English until the stored and device languages are read.
 public class LocalizationProxy
 {
     public static LocalizationProxy Instance { get; } = new();

@@ -1,3 +1,5 @@
+using MavScript;
+
 /// <summary>
 /// Creates the framework modules in their fixed order, keeps them by type and runs the per-frame passes
 /// and the application notifications. A module that fails is logged and the pass goes on with the next one.

@@ -67,17 +67,18 @@ public static class NativeBridge
 
     /// <summary>
     /// The MD5 text of the bytes of <paramref name="data"/> from <paramref name="offset"/> up to <paramref name="length"/>
-    /// (exclusive); "" when there is no array. The caller's array is left as it is.
+    /// (exclusive); "" when there is no array. A negative length, a length past the array or an offset past the length
+    /// is an out-of-range error. The caller's array is left as it is.
     /// </summary>
     public static string BufferToMd5(byte[]? data, uint offset, int length)
     {
         if (data is null)
             return "";
-        if (length > data.Length)
-            throw new ArgumentOutOfRangeException(nameof(length), length, "Length is beyond the end of the array.");
-        ReadOnlySpan<byte> slice = offset >= (uint)Math.Max(length, 0)
-            ? ReadOnlySpan<byte>.Empty
-            : data.AsSpan((int)offset, length - (int)offset);
+        if (length < 0 || length > data.Length)
+            throw new ArgumentOutOfRangeException(nameof(length), length, "Length is outside the array.");
+        if (offset > (uint)length)
+            throw new ArgumentOutOfRangeException(nameof(offset), offset, "Offset is past the length.");
+        ReadOnlySpan<byte> slice = data.AsSpan((int)offset, length - (int)offset);
         byte[] result = md5Buffer;
         WriteMd5(slice, result);
         return Encoding.UTF8.GetString(result, 0, Md5TextLength);

@@ -1,7 +1,8 @@
 /// <summary>A named background worker that runs queued tasks one at a time, in the order they were added.</summary>
 public class MultiThread
 {
-    private Thread? thread;
+    // The current worker; a worker that stopped itself and is finishing its task leaves when a new one replaces it.
+    private volatile Thread? thread;
     private readonly AutoResetEvent wakeupEvent = new(false);
     private volatile bool stop;
     private readonly Queue<ThreadTask> tasks = new();
@@ -31,17 +32,19 @@ public class MultiThread
 
     public void Sleep() => wakeupEvent.WaitOne();
 
-    /// <summary>Ends the thread after the task in progress; tasks still queued are dropped.</summary>
+    /// <summary>
+    /// Ends the thread after the task in progress; tasks still queued are dropped. From another thread it waits for
+    /// the worker to end; from a task on the worker itself it only signals, and the worker ends after that task.
+    /// </summary>
     public void Stop()
     {
         stop = true;
         Thread.MemoryBarrier();
         wakeupEvent.Set();
-        if (thread is not null)
-        {
-            thread.Join();
-            thread = null;
-        }
+        var running = thread;
+        thread = null;
+        if (running is not null && running != Thread.CurrentThread)
+            running.Join();
         lock (tasks)
             tasks.Clear();
     }
@@ -71,7 +74,7 @@ public class MultiThread
                 wakeupEvent.WaitOne();
             else
                 Run(task);
-        } while (!stop);
+        } while (!stop && thread == Thread.CurrentThread);
     }
 
     private ThreadTask? TakeNext()

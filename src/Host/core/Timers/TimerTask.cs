@@ -55,8 +55,11 @@ public class TimerTask
 
     public void Cancel() => isCancelled = true;
 
-    /// <summary>Advances the task's clock by one tick; true when it is due in this tick (at most once per tick).</summary>
-    public bool Update(float delta) => timerType switch
+    /// <summary>
+    /// Advances the task's clock by one tick; true when it is due in this tick (at most once per tick). A task whose
+    /// delay or interval is not a number is never due: no time compares as reaching it.
+    /// </summary>
+    public bool Update(float delta) => !float.IsNaN(startTime) && !float.IsNaN(interval) && timerType switch
     {
         TimerType.FIXED_DURATION => UpdateOnFrameTime(delta),
         TimerType.FIXED_REALTIME_DURATION => UpdateOnRealTime(Time.realtimeSinceStartup),

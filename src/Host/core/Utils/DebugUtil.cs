@@ -1,4 +1,5 @@
 using Engine;
+using WaterSystem;
 using World;
 
 /// <summary>Developer switches for tree shadows and water; nothing is saved.</summary>

@@ -54,9 +54,6 @@ public class SocketManager : GameBaseModule
     // close never misses threads that a late completion is starting.
     private readonly object linkLock = new();
 
-    // Registered with the class, so the scripts never meet a link object before its binding exists.
-    static SocketManager() => Lunet.CSObjectWrap.SocketManagerWrap.__Register();
-
     public SocketManager()
     {
         receiveMsgQueue = new MessageQueue<NetMessage>(10);

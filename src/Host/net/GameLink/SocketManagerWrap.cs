@@ -3,8 +3,8 @@ using static Lunet.LuaDLL.Lua;
 namespace Lunet.CSObjectWrap;
 
 /// <summary>
-/// What the scripts see of the game link: its operations by name on the link object, and a hand-written
-/// "SendMsg" that builds the frame around the script's body straight in the pooled message array.
+/// The game link's hand-written "SendMsg" for the scripts, which builds the frame around the script's body straight
+/// in the pooled message array.
 /// </summary>
 public static class SocketManagerWrap
 {
@@ -15,18 +15,8 @@ public static class SocketManagerWrap
     private const int BodyLengthIndex = 5;
     private const int BodyIndex = 6;
 
-    // Held for the life of the process: the binding layer calls it through this delegate.
-    private static readonly KeraLua.LuaFunction sendMsg = SendMsg;
-
-    public static void __Register()
-    {
-        LuaRegistry.Register(typeof(SocketManager),
-            nameof(SocketManager.IsConnect), nameof(SocketManager.Update), nameof(SocketManager.OnAppPause),
-            nameof(SocketManager.OnAppQuit), nameof(SocketManager.Connect), nameof(SocketManager.Disconnect),
-            nameof(SocketManager.ForceDisconnect), nameof(SocketManager.ClearThread), nameof(SocketManager.doClose),
-            nameof(SocketManager.Updatable), nameof(SocketManager.listSendError));
-        LuaRegistry.RegisterRawMethod(typeof(SocketManager), nameof(SocketManager.SendMsg), sendMsg);
-    }
+    /// <summary>The hand-written "SendMsg", held for the life of the process: the binding layer calls it through this delegate.</summary>
+    public static readonly KeraLua.LuaFunction SendMsgFunction = SendMsg;
 
     /// <summary>link:SendMsg(msgId, magic, sequence, bodyLength, body): queues one frame; returns nothing.</summary>
     private static int SendMsg(IntPtr L)

@@ -6,7 +6,6 @@ using Lunet;
 /// client queue, failover over lists of urls, and the public-address and DNS diagnostics, which write what they
 /// find to the event log. Main thread only.
 /// </summary>
-[LuaCallCSharp]
 public static partial class HttpRequestUtils
 {
     private const int GetAttempts = 3;

@@ -68,7 +68,7 @@ public sealed class ScriptArchiveWriter
     public byte[] BuildConfigFileList()
     {
         var configs = modules
-            .Where(module => IsConfigModule(module.Key))
+            .Where(module => MavSetting.IsConfigModule(module.Key))
             .Select(module => new ConfigFileInfo(NativeBridge.BufferToMd5(module.Value, 0, module.Value.Length), module.Value.Length)
             {
                 fileHash = ScriptArchive.ModuleKey(module.Key),
@@ -86,8 +86,4 @@ public sealed class ScriptArchiveWriter
         File.WriteAllBytes(Path.Combine(folder, ScriptArchive.IndexFileName), index);
         File.WriteAllBytes(Path.Combine(folder, ConfigFileListFile.FileName), BuildConfigFileList());
     }
-
-    private static bool IsConfigModule(string moduleName) =>
-        moduleName.Contains(MavSetting.configTageName, StringComparison.Ordinal)
-        || moduleName.Contains(MavSetting.configTageNameEnum, StringComparison.Ordinal);
 }

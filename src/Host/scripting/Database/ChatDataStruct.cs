@@ -1,8 +1,6 @@
-using Lunet;
 using SQLite;
 
 /// <summary>A chat message.</summary>
-[LuaCallCSharp]
 [Table("chat")]
 public class ChatDataStruct : IDatabaseStruct
 {

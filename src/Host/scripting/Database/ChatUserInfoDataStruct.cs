@@ -1,8 +1,6 @@
-using Lunet;
 using SQLite;
 
 /// <summary>The profile of a chat sender.</summary>
-[LuaCallCSharp]
 [Table("chatUserInfo")]
 public class ChatUserInfoDataStruct : IDatabaseStruct
 {

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Lunet;
 
 namespace Base;
 
@@ -8,7 +7,6 @@ namespace Base;
 /// chat, mail and custom-data request into one operation of <see cref="DatabaseManager"/>. Every value a condition
 /// compares with is bound as a parameter.
 /// </summary>
-[LuaCallCSharp]
 public static partial class LuaDatabaseManager
 {
     private const string DatabaseFolder = "DB";

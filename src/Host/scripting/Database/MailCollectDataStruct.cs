@@ -1,8 +1,6 @@
-using Lunet;
 using SQLite;
 
 /// <summary>A kept mail.</summary>
-[LuaCallCSharp]
 [Table("mailCollect")]
 public class MailCollectDataStruct : IDatabaseStruct
 {

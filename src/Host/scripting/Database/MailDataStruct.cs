@@ -1,8 +1,6 @@
-using Lunet;
 using SQLite;
 
 /// <summary>A mail with its encoded body.</summary>
-[LuaCallCSharp]
 [Table("mail")]
 public class MailDataStruct : IDatabaseStruct
 {

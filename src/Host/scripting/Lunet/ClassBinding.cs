@@ -154,8 +154,13 @@ internal sealed class ClassBinding
         foreach (var group in methods.GroupBy(m => (m.IsStatic, m.Name)))
         {
             var (isStatic, name) = group.Key;
+            if (group.All(m => ReflectionGuard.Refuses(m.ReturnType)))
+            {
+                AddRefused(name, isStatic);
+                continue;
+            }
             var argBase = isStatic ? 1 : 2;
-            var overloads = MostDerivedOverloads(group).Select(m => new Overload(m, argBase));
+            var overloads = MostDerivedOverloads(group.Where(m => !ReflectionGuard.Refuses(m.ReturnType))).Select(m => new Overload(m, argBase));
             // The type's own methods come first, so they win a tie with an extension method.
             if (!isStatic && extensions.Remove(name, out var extended))
                 overloads = overloads.Concat(extended);
@@ -171,7 +176,7 @@ internal sealed class ClassBinding
         if (Type.IsAbstract && Type.IsSealed)
             return [];
         return LuaRegistry.ExtensionMethodsFor(Type)
-            .Where(m => IsBindable(m) && filter.AllowsName(m.Name))
+            .Where(m => IsBindable(m) && filter.AllowsName(m.Name) && !ReflectionGuard.Refuses(m.ReturnType))
             .GroupBy(m => m.Name)
             .ToDictionary(g => g.Key, g => g.Select(Overload.Extension).ToList());
     }
@@ -187,7 +192,7 @@ internal sealed class ClassBinding
     private void BindProperties()
     {
         var properties = Type.GetProperties(MemberFlags).Where(p => IsBindableType(p.PropertyType));
-        var indexers = properties.Where(p => p.GetIndexParameters().Length > 0 && filter.Allows(p)).ToList();
+        var indexers = properties.Where(p => p.GetIndexParameters().Length > 0 && filter.Allows(p) && !ReflectionGuard.Refuses(p.PropertyType)).ToList();
         if (indexers.Count > 0)
             BindIndexers(indexers);
         foreach (var property in MostDerived(properties.Where(p => p.GetIndexParameters().Length == 0 && filter.Allows(p))))
@@ -195,7 +200,10 @@ internal sealed class ClassBinding
             var getter = property.GetGetMethod();
             var setter = property.GetSetMethod();
             var isStatic = (getter ?? setter)!.IsStatic;
-            AddAccessors(property, property.Name, isStatic, getter is not null, setter is not null);
+            if (ReflectionGuard.Refuses(property.PropertyType))
+                AddRefused(property.Name, isStatic);
+            else
+                AddAccessors(property, property.Name, isStatic, getter is not null, setter is not null);
         }
     }
 
@@ -212,7 +220,12 @@ internal sealed class ClassBinding
     private void BindFields()
     {
         foreach (var field in MostDerived(Type.GetFields(MemberFlags).Where(f => IsBindableType(f.FieldType) && filter.Allows(f))))
-            AddAccessors(field, field.Name, field.IsStatic, true, !field.IsInitOnly && !field.IsLiteral);
+        {
+            if (ReflectionGuard.Refuses(field.FieldType))
+                AddRefused(field.Name, field.IsStatic);
+            else
+                AddAccessors(field, field.Name, field.IsStatic, true, !field.IsInitOnly && !field.IsLiteral);
+        }
     }
 
     private void BindEvents()
@@ -260,6 +273,13 @@ internal sealed class ClassBinding
             (isStatic ? StaticSetters : InstanceSetters)[name] = HostCallbacks.Add(new MemberInvoker(() => InvokerBuilder.Setter(member)));
         else
             ReadOnly(isStatic).Add(name);
+    }
+
+    /// <summary>A member that would hand the scripts a reflection value: it reads as nil and cannot be written.</summary>
+    private void AddRefused(string name, bool isStatic)
+    {
+        (isStatic ? StaticGetters : InstanceGetters)[name] = HostCallbacks.Add(new RefusedMember($"{Name}.{name}"));
+        ReadOnly(isStatic).Add(name);
     }
 
     private int AddGroup(string name, Overload[] overloads, int argBase, Type? selfType) =>

@@ -94,21 +94,21 @@ internal static class InvokerBuilder
     {
         var signature = new Signature();
         var target = Member(signature, member);
-        return signature.Compile(Block(Assign(target, Read(signature, target.Type, 2)), Constant(0)));
+        return signature.Compile(Block(Assign(target, Read(signature, target.Type, 2, member.Name)), Constant(0)));
     }
 
     public static LuaInvoker ArrayGet(Type arrayType)
     {
         var signature = new Signature();
-        var element = ArrayAccess(Self(signature, arrayType), Read(signature, typeof(int), 2));
+        var element = ArrayAccess(Self(signature, arrayType), Read(signature, typeof(int), 2, "index"));
         return signature.Compile(Block(Push(signature, element.Type, element), Constant(1)));
     }
 
     public static LuaInvoker ArraySet(Type arrayType)
     {
         var signature = new Signature();
-        var element = ArrayAccess(Self(signature, arrayType), Read(signature, typeof(int), 2));
-        return signature.Compile(Block(Assign(element, Read(signature, element.Type, 3)), Constant(0)));
+        var element = ArrayAccess(Self(signature, arrayType), Read(signature, typeof(int), 2, "index"));
+        return signature.Compile(Block(Assign(element, Read(signature, element.Type, 3, "value")), Constant(0)));
     }
 
     /// <summary>Adds or removes the handler at <paramref name="handlerSlot"/>.</summary>
@@ -138,7 +138,7 @@ internal static class InvokerBuilder
     /// <summary>The argument at <paramref name="slot"/>, or the parameter's default when the script passed fewer arguments.</summary>
     private static Expression Optional(Signature signature, ParameterInfo parameter, Type type, int slot, int argBase)
     {
-        var read = Read(signature, type, slot);
+        var read = Read(signature, type, slot, parameter.Name ?? $"#{slot - argBase + 1}");
         if (!parameter.IsOptional)
             return read;
         return Condition(GreaterThan(signature.ArgumentCount, Constant(slot - argBase)), read, DefaultOf(parameter, type));
@@ -159,6 +159,10 @@ internal static class InvokerBuilder
 
     private static Expression Read(Signature signature, Type type, int slot) =>
         Call(typeof(ValueReader<>).MakeGenericType(type).GetMethod(nameof(ValueReader<int>.Read))!, signature.Translator, signature.L, Constant(slot));
+
+    /// <summary>A read for a named parameter or member, whose integers must fit the type.</summary>
+    private static Expression Read(Signature signature, Type type, int slot, string name) =>
+        Call(typeof(ValueReader<>).MakeGenericType(type).GetMethod(nameof(ValueReader<int>.ReadNamed))!, signature.Translator, signature.L, Constant(slot), Constant(name));
 
     private static Expression Push(Signature signature, Type type, Expression value) =>
         Call(typeof(ValuePusher<>).MakeGenericType(type).GetMethod(nameof(ValuePusher<int>.Push))!, signature.Translator, signature.L, value);

@@ -6,9 +6,8 @@ namespace Lunet;
 /// <summary>
 /// The host classes registered for the scripts. A registered class is reachable as <c>CS.Namespace.Class</c>
 /// (global-namespace classes directly under CS); its members are bound on first use. Register each class in one
-/// line, before the scripts first touch it: <c>LuaRegistry.Register&lt;MyClass&gt;()</c>, or mark it
-/// <see cref="LuaCallCSharpAttribute"/>. Objects of unregistered classes that reach the scripts still offer all
-/// their public members.
+/// line of its folder's script class list, before the scripts first touch it: <c>LuaRegistry.Register&lt;MyClass&gt;()</c>.
+/// Objects of unregistered classes that reach the scripts still offer all their public members.
 /// </summary>
 public static class LuaRegistry
 {
@@ -16,7 +15,6 @@ public static class LuaRegistry
     private static readonly Dictionary<string, Type> typesByPath = new();
     private static readonly HashSet<string> namespaces = new();
     private static readonly Dictionary<Type, MemberFilter> filters = new();
-    private static readonly HashSet<Assembly> scannedAssemblies = new();
     private static readonly List<Type> extensionClasses = new();
 
     public static void Register<T>() => Register(typeof(T));
@@ -38,7 +36,6 @@ public static class LuaRegistry
     {
         lock (gate)
         {
-            EnsureScanned(type.Assembly);
             var filter = filters.GetValueOrDefault(type) ?? MemberFilter.All;
             Store(type, filter.WithRawMethod(name, new RawMethod(function, isStatic)));
         }
@@ -64,47 +61,28 @@ public static class LuaRegistry
         ClassBinding.ForgetAll();
     }
 
-    /// <summary>Registers every class of the assembly marked <see cref="LuaCallCSharpAttribute"/>; the binding layer's own assembly is scanned by itself.</summary>
-    public static void RegisterAssembly(Assembly assembly)
-    {
-        lock (gate)
-            EnsureScanned(assembly);
-    }
-
     public static bool IsRegistered(Type type)
     {
         lock (gate)
-        {
-            EnsureScanned(type.Assembly);
             return filters.ContainsKey(type);
-        }
     }
 
     internal static bool TryGetType(string path, out Type type)
     {
         lock (gate)
-        {
-            EnsureScanned(typeof(LuaRegistry).Assembly);
             return typesByPath.TryGetValue(path, out type!);
-        }
     }
 
     internal static bool IsNamespace(string path)
     {
         lock (gate)
-        {
-            EnsureScanned(typeof(LuaRegistry).Assembly);
             return namespaces.Contains(path);
-        }
     }
 
     internal static MemberFilter FilterFor(Type type)
     {
         lock (gate)
-        {
-            EnsureScanned(type.Assembly);
             return filters.GetValueOrDefault(type) ?? MemberFilter.All;
-        }
     }
 
     /// <summary>The registered extension methods whose extended type is <paramref name="type"/> or one of its bases or interfaces.</summary>
@@ -129,10 +107,7 @@ public static class LuaRegistry
         if (type.ContainsGenericParameters)
             throw new ArgumentException($"{type} is an open generic type; register a closed one", nameof(type));
         lock (gate)
-        {
-            EnsureScanned(type.Assembly);
             Store(type, filter.KeepingRawMethods(filters.GetValueOrDefault(type)));
-        }
         // A binding built before this registration would not know its filter.
         ClassBinding.Forget(type);
     }
@@ -146,36 +121,5 @@ public static class LuaRegistry
         typesByPath[path] = type;
         for (var dot = path.LastIndexOf('.'); dot > 0; dot = path.LastIndexOf('.', dot - 1))
             namespaces.Add(path[..dot]);
-    }
-
-    private static void EnsureScanned(Assembly assembly)
-    {
-        if (!scannedAssemblies.Add(assembly) || !CanUseAttribute(assembly))
-            return;
-        foreach (var type in LoadableTypes(assembly))
-        {
-            if (type.IsDefined(typeof(LuaCallCSharpAttribute), false) && !type.ContainsGenericParameters && !filters.ContainsKey(type))
-                Store(type, MemberFilter.All);
-        }
-    }
-
-    /// <summary>Only assemblies that reference the binding layer can carry its attribute; others are not scanned.</summary>
-    private static bool CanUseAttribute(Assembly assembly)
-    {
-        var own = typeof(LuaRegistry).Assembly;
-        var ownName = own.GetName().Name;
-        return assembly == own || assembly.GetReferencedAssemblies().Any(name => name.Name == ownName);
-    }
-
-    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            return e.Types.OfType<Type>();
-        }
     }
 }

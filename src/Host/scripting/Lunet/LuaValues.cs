@@ -24,6 +24,38 @@ internal static unsafe class LuaValues
         throw Mismatch(L, index, target);
     }
 
+    /// <summary>
+    /// An integer for the parameter <paramref name="name"/> within [<paramref name="min"/>, <paramref name="max"/>]:
+    /// fractions truncate toward zero, values outside the range raise instead of wrapping.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static long ToInt64InRange(IntPtr L, int index, long min, long max, Type target, string name)
+    {
+        int isNumber;
+        var integer = lua_tointegerx(L, index, &isNumber);
+        if (isNumber == 0)
+            integer = TruncateNumber(L, index, target, name);
+        if (integer < min || integer > max)
+            throw OutOfRange(L, index, target, name);
+        return integer;
+    }
+
+    private static long TruncateNumber(IntPtr L, int index, Type target, string name)
+    {
+        int isNumber;
+        var number = lua_tonumberx(L, index, &isNumber);
+        if (isNumber == 0 || double.IsNaN(number))
+            throw Mismatch(L, index, target);
+        // 2^63 itself is a double but no long.
+        if (number < -9.2233720368547758E18 || number >= 9.2233720368547758E18)
+            throw OutOfRange(L, index, target, name);
+        return (long)number;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static LuaException OutOfRange(IntPtr L, int index, Type target, string name) =>
+        new($"bad argument '{name}': {ToText(L, index, target)} is out of range for {target.Name}");
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double ToDouble(IntPtr L, int index, Type target)
     {

@@ -12,6 +12,12 @@ internal sealed unsafe class ObjectTranslator
 {
     private const int UserdataSize = 8;
 
+    // The pool hands out ids from 1, so 0 marks a userdata whose slot has been freed.
+    private const int ReleasedId = 0;
+
+    // Registry references are positive; this one stands for a type whose values the scripts never get.
+    private const int RefusedMetatable = int.MinValue;
+
     private static readonly Dictionary<IntPtr, ObjectTranslator> byState = new();
     private static readonly Lock byStateLock = new();
     private static ObjectTranslator? last;
@@ -145,6 +151,12 @@ internal sealed unsafe class ObjectTranslator
     {
         var type = value.GetType();
         var metatable = GetMetatableRef(L, type);
+        if (metatable == RefusedMetatable)
+        {
+            ReflectionGuard.WarnOnce("a value of " + (type.FullName ?? type.Name));
+            lua_pushnil(L);
+            return;
+        }
         if (!type.IsValueType && objects.TryGetId(value, out var id) && PushCachedUserdata(L, id))
             return;
         id = objects.Add(value);
@@ -182,17 +194,25 @@ internal sealed unsafe class ObjectTranslator
         var payload = (int*)lua_touserdata(L, index);
         if (payload[1] != cookie)
             return false;
+        if (payload[0] == ReleasedId)
+            throw new LuaException("host object has been released");
         value = objects.Get(payload[0]);
         return true;
     }
 
+    /// <summary>
+    /// Frees the userdata's slot once: the id is cleared, so a second collect (a script calling "__gc" by hand, then
+    /// the real collection) cannot free a slot that another object has taken meanwhile.
+    /// </summary>
     public void Collect(IntPtr L, int index)
     {
         if (lua_rawlen(L, index) != UserdataSize)
             return;
         var payload = (int*)lua_touserdata(L, index);
-        if (payload[1] == cookie)
-            objects.Free(payload[0]);
+        if (payload[1] != cookie || payload[0] == ReleasedId)
+            return;
+        objects.Free(payload[0]);
+        payload[0] = ReleasedId;
     }
 
     public object? ToObject(IntPtr L, int index)
@@ -358,7 +378,8 @@ internal sealed unsafe class ObjectTranslator
     {
         if (metatableRefs.TryGetValue(type, out var reference))
             return reference;
-        reference = ClassTables.BuildMetatable(this, L, ClassBinding.For(type));
+        // A reflection value reached through a member typed more loosely (an object, a base class) is refused here.
+        reference = ReflectionGuard.Refuses(type) ? RefusedMetatable : ClassTables.BuildMetatable(this, L, ClassBinding.For(type));
         metatableRefs[type] = reference;
         return reference;
     }

@@ -47,6 +47,34 @@ internal static class ValueReader<T>
         return general(translator, L, index);
     }
 
+    /// <summary>
+    /// Reads the value for the host parameter or member <paramref name="name"/>: an integer outside
+    /// <typeparamref name="T"/>'s range raises an error naming it and the value; anything else reads as <see cref="Read"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T ReadNamed(ObjectTranslator translator, IntPtr L, int index, string name)
+    {
+        if (typeof(T) == typeof(int))
+            return (T)(object)(int)LuaValues.ToInt64InRange(L, index, int.MinValue, int.MaxValue, typeof(T), name);
+        if (typeof(T) == typeof(long))
+            return (T)(object)LuaValues.ToInt64InRange(L, index, long.MinValue, long.MaxValue, typeof(T), name);
+        if (typeof(T) == typeof(uint))
+            return (T)(object)(uint)LuaValues.ToInt64InRange(L, index, uint.MinValue, uint.MaxValue, typeof(T), name);
+        if (typeof(T) == typeof(short))
+            return (T)(object)(short)LuaValues.ToInt64InRange(L, index, short.MinValue, short.MaxValue, typeof(T), name);
+        if (typeof(T) == typeof(ushort))
+            return (T)(object)(ushort)LuaValues.ToInt64InRange(L, index, ushort.MinValue, ushort.MaxValue, typeof(T), name);
+        if (typeof(T) == typeof(byte))
+            return (T)(object)(byte)LuaValues.ToInt64InRange(L, index, byte.MinValue, byte.MaxValue, typeof(T), name);
+        if (typeof(T) == typeof(sbyte))
+            return (T)(object)(sbyte)LuaValues.ToInt64InRange(L, index, sbyte.MinValue, sbyte.MaxValue, typeof(T), name);
+        if (typeof(T) == typeof(char))
+            return (T)(object)(char)LuaValues.ToInt64InRange(L, index, char.MinValue, char.MaxValue, typeof(T), name);
+        if (typeof(T) == typeof(ulong))
+            return (T)(object)(ulong)LuaValues.ToInt64InRange(L, index, 0, long.MaxValue, typeof(T), name);
+        return Read(translator, L, index);
+    }
+
     private static T ReadEnum(IntPtr L, int index)
     {
         if (lua_type(L, index) == LUA_TSTRING)

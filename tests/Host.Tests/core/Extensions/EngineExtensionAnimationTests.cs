@@ -8,7 +8,7 @@ namespace Host.Tests.core.Extensions;
 [Collection(EngineCollection.Name)]
 public sealed class EngineExtensionAnimationTests
 {
-    private readonly HeadlessRun run = new();
+    private readonly EngineRun run = new();
 
     /// <summary>An object with a legacy animation holding "open": x from 0 to 10 over 2 seconds.</summary>
     private static Animation Door()

@@ -6,7 +6,7 @@ namespace Host.Tests.core.Extensions;
 [Collection(EngineCollection.Name)]
 public sealed class EngineExtensionSceneTests
 {
-    private readonly HeadlessRun run = new();
+    private readonly EngineRun run = new();
 
     private static SceneObject Template(int layer)
     {

@@ -51,9 +51,7 @@ public sealed class Md5Tests : IDisposable
     [InlineData(0u, 10, 0, 10)]
     [InlineData(4u, 10, 4, 6)]
     [InlineData(10u, 10, 0, 0)]
-    [InlineData(20u, 10, 0, 0)]  // an offset past the length hashes no bytes
     [InlineData(0u, 0, 0, 0)]
-    [InlineData(3u, -1, 0, 0)]
     public void Buffer_digest_hashes_the_slice_and_leaves_the_array_alone(uint offset, int length, int sliceStart, int sliceLength)
     {
         byte[] data = Pattern(16);
@@ -70,6 +68,10 @@ public sealed class Md5Tests : IDisposable
     {
         Assert.Equal("", NativeBridge.BufferToMd5(null, 0, 10));
         Assert.Throws<ArgumentOutOfRangeException>(() => NativeBridge.BufferToMd5(new byte[4], 0, 5));
+        Assert.Throws<ArgumentOutOfRangeException>(() => NativeBridge.BufferToMd5(new byte[16], 0, -1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => NativeBridge.BufferToMd5(new byte[16], 3, -1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => NativeBridge.BufferToMd5(new byte[16], uint.MaxValue, 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => NativeBridge.BufferToMd5(new byte[16], 20, 10));
         Assert.Throws<ArgumentOutOfRangeException>(() => NativeBridge.buffer_to_md5(new byte[4], 5, new byte[33]));
         Assert.Throws<ArgumentException>(() => NativeBridge.buffer_to_md5(new byte[4], 4, new byte[32]));
     }

@@ -100,6 +100,27 @@ public class MultiThreadTests
     }
 
     [Fact]
+    public void Stop_from_a_task_on_the_worker_returns_and_the_worker_ends_after_that_task()
+    {
+        var worker = new MultiThread("self_stop_test");
+        worker.Start();
+        Thread? workerThread = null;
+        var stopped = new ManualResetEventSlim();
+        var laterRan = false;
+        worker.AddTask(new ActionTask(() =>
+        {
+            workerThread = Thread.CurrentThread;
+            worker.Stop();
+            stopped.Set();
+        }));
+        worker.AddTask(new ActionTask(() => laterRan = true));
+
+        Assert.True(stopped.Wait(TimeSpan.FromSeconds(1)));
+        Assert.True(workerThread!.Join(Limit));
+        Assert.False(laterRan);
+    }
+
+    [Fact]
     public void Stop_before_start_empties_the_queue_and_a_later_start_runs_new_tasks()
     {
         var worker = new MultiThread("never_started");

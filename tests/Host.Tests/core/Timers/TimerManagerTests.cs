@@ -53,6 +53,36 @@ public class TimerManagerTests : IDisposable
         Assert.Equal(repeatTimes >= 0 && expected.Length > 0, !timers.HasTimerTask(task));
     }
 
+    public static TheoryData<TimerType, float, float> NeverDueCases => new()
+    {
+        // timer type, delay, interval
+        { TimerType.FIXED_DURATION, float.NaN, 0.1f },
+        { TimerType.FIXED_DURATION, 0f, float.NaN },
+        { TimerType.FIXED_DURATION, float.PositiveInfinity, 0.1f },
+        { TimerType.FIXED_REALTIME_DURATION, float.NaN, 0.1f },
+        { TimerType.FIXED_REALTIME_DURATION, 0f, float.NaN },
+        { TimerType.FIXED_REALTIME_DURATION, float.PositiveInfinity, 0.1f },
+        { TimerType.EVERY_FRAME, float.NaN, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(NeverDueCases))]
+    public void A_task_whose_delay_or_interval_is_never_reached_never_runs(TimerType type, float delay, float interval)
+    {
+        var task = type == TimerType.FIXED_REALTIME_DURATION
+            ? timers.AddRealtimeRepeatTask(delay, interval, -1, Record)
+            : timers.AddTask(type, delay, interval, -1, Record);
+
+        for (var i = 0; i < 10; i++)
+        {
+            run.Clock.Advance(1);
+            Tick(1f);
+        }
+
+        Assert.Empty(ranAt);
+        Assert.True(timers.HasTimerTask(task));
+    }
+
     [Fact]
     public void A_real_time_task_runs_while_the_game_clock_is_stopped_and_catches_up_once_per_tick_after_a_stall()
     {

@@ -1,5 +1,5 @@
 using Engine;
-using Host.Tests.core.Extensions;
+using WaterSystem;
 using World;
 
 namespace Host.Tests.core.Utils;
@@ -9,7 +9,7 @@ public sealed class DebugUtilTests
 {
     private const string ShadowCaster = "ShadowCaster";
 
-    private readonly HeadlessRun run = new();
+    private readonly EngineRun run = new();
 
     /// <summary>A woken pipeline setting holding one material, left active or not.</summary>
     private static (PipelineAssetSetting Setting, Material Material) Pipeline(bool active)

@@ -33,7 +33,7 @@ public sealed class AServerTests : IDisposable
         client.Connect(_server.LocalEndPoint!);
         client.ReceiveTimeout = 10_000;
         var added = _changes.Count(c => c.IsAdd);
-        Pump.Until(() => _changes.Count(c => c.IsAdd) > added, _server.Process);
+        Pump.Until(() => _changes.Count(c => c.IsAdd) > added, _server.Process, "the new session");
         return (client, _changes.Last(c => c.IsAdd).Session);
     }
 
@@ -58,7 +58,7 @@ public sealed class AServerTests : IDisposable
         }
     }
 
-    private void PumpUntilLines(int count) => Pump.Until(() => _lines.Count >= count, _server.Process);
+    private void PumpUntilLines(int count) => Pump.Until(() => _lines.Count >= count, _server.Process, "the lines");
 
     [Fact]
     public void The_console_listens_on_loopback_by_default()
@@ -103,7 +103,7 @@ public sealed class AServerTests : IDisposable
         var (client, session) = Connect();
 
         Write(client, "ok\n" + new string('x', 100) + (terminated ? "\n" : ""));
-        Pump.Until(() => _changes.Contains((session, false)), _server.Process);
+        Pump.Until(() => _changes.Contains((session, false)), _server.Process, "the session to close");
 
         Assert.Equal("ok", Assert.Single(_lines).Line);
         Assert.Equal(0, _server.GetSessionCount());
@@ -135,7 +135,7 @@ public sealed class AServerTests : IDisposable
         session.Send("one");
         session.Send("two");
         _server.Broadcast("all");
-        Pump.Until(() => first.Available >= 21 && second.Available >= 7, _server.Process);
+        Pump.Until(() => first.Available >= 21 && second.Available >= 7, _server.Process, "both replies");
 
         Assert.Equal("5 one\r\n5 two\r\n5 all\r\n", ReadExactly(first, 21));
         Assert.Equal("5 all\r\n", ReadExactly(second, 7));
@@ -146,7 +146,7 @@ public sealed class AServerTests : IDisposable
     {
         var (first, firstSession) = Connect();
         first.Close();
-        Pump.Until(() => _changes.Contains((firstSession, false)), _server.Process);
+        Pump.Until(() => _changes.Contains((firstSession, false)), _server.Process, "the first session to close");
 
         var (_, secondSession) = Connect();
 
@@ -161,7 +161,7 @@ public sealed class AServerTests : IDisposable
         var (client, session) = Connect();
 
         session.CloseThis();
-        Pump.Until(() => _changes.Contains((session, false)), _server.Process);
+        Pump.Until(() => _changes.Contains((session, false)), _server.Process, "the session to close");
         session.Close();
 
         Assert.Single(_changes, c => !c.IsAdd);

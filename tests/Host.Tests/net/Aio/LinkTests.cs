@@ -34,7 +34,7 @@ public sealed class LinkTests : IDisposable
     {
         var link = NewLink(outputBufferSize);
         link.Connect();
-        Pump.Until(() => link.ConnectState == ConnectState.Connected && _peer.IsConnected, () => Step(link));
+        Pump.Until(() => link.ConnectState == ConnectState.Connected && _peer.IsConnected, () => Step(link), "the connection");
         return link;
     }
 
@@ -79,7 +79,7 @@ public sealed class LinkTests : IDisposable
 
         var request = new OctetsStream().MarshalString("hello").MarshalInt(42);
         Assert.Equal(Link.SendOk, link.SendProtocol(5, request));
-        Pump.Until(() => _peer.Frames.Count == 1, () => Step(link));
+        Pump.Until(() => _peer.Frames.Count == 1, () => Step(link), "the frame at the peer");
         var sent = new OctetsStream(new Octets(_peer.Frames[0].Data));
         Assert.Equal((5, "hello", 42), (_peer.Frames[0].Type, sent.UnmarshalString(), sent.UnmarshalInt()));
 
@@ -88,7 +88,7 @@ public sealed class LinkTests : IDisposable
         var wire = _peer.Frame(700, large).Concat(_peer.Frame(8, small)).ToArray();
         _peer.SendRaw(wire[..(wire.Length / 3)]);
         _peer.SendRaw(wire[(wire.Length / 3)..]);
-        Pump.Until(() => _dispatched.Count == 2, () => Step(link));
+        Pump.Until(() => _dispatched.Count == 2, () => Step(link), "both frames");
 
         Assert.True(wire.Length < large.Length / 2, "the peer's frames travel compressed");
         Assert.Equal(700, _dispatched[0].Type);
@@ -106,11 +106,11 @@ public sealed class LinkTests : IDisposable
         Assert.Equal(Link.SendBufferFull, link.SendProtocol(1, Payload(new byte[63])));
         Assert.Equal(Link.SendOk, link.SendProtocol(2, Payload(new byte[40])));
         Assert.Equal(Link.SendBufferFull, link.SendProtocol(3, Payload(new byte[40])));
-        Pump.Until(() => _peer.Frames.Count == 1, () => Step(link));
+        Pump.Until(() => _peer.Frames.Count == 1, () => Step(link), "the first frame at the peer");
 
         Assert.Equal(ConnectState.Connected, link.ConnectState);
         Assert.Equal(Link.SendOk, link.SendProtocol(4, Payload(new byte[62])));
-        Pump.Until(() => _peer.Frames.Count == 2, () => Step(link));
+        Pump.Until(() => _peer.Frames.Count == 2, () => Step(link), "the second frame at the peer");
         Assert.Equal(new[] { 2, 4 }, _peer.Frames.Select(f => f.Type));
         Assert.Empty(_failures);
     }
@@ -133,7 +133,7 @@ public sealed class LinkTests : IDisposable
         Assert.Empty(_dispatched);
 
         _peer.SendRaw(wire[1..]);
-        Pump.Until(() => _dispatched.Count == 1, () => Step(link));
+        Pump.Until(() => _dispatched.Count == 1, () => Step(link), "the dispatched frame");
         Assert.Equal(200, _dispatched[0].Type);
         Assert.Equal(new byte[] { 1, 2, 3 }, _dispatched[0].Body);
     }
@@ -145,7 +145,7 @@ public sealed class LinkTests : IDisposable
         link.SetProcessOnly(7);
 
         _peer.SendRaw(_peer.Frame(3, [3]).Concat(_peer.Frame(7, [7])).ToArray());
-        Pump.Until(() => _dispatched.Count == 1, () => Step(link));
+        Pump.Until(() => _dispatched.Count == 1, () => Step(link), "the dispatched frame");
         Step(link);
         Assert.Equal(new[] { 7 }, _dispatched.Select(d => d.Type));
 
@@ -167,7 +167,7 @@ public sealed class LinkTests : IDisposable
         link.SetProcessAll();
         link.Process(0);
         Assert.Empty(_dispatched);
-        Pump.Until(() => _dispatched.Count == 1, () => Step(link));
+        Pump.Until(() => _dispatched.Count == 1, () => Step(link), "the dispatched frame");
     }
 
     [Fact]
@@ -176,7 +176,7 @@ public sealed class LinkTests : IDisposable
         var link = Connected();
 
         _peer.Disconnect();
-        Pump.Until(() => _failures.Count > 0, () => link.Process(50));
+        Pump.Until(() => _failures.Count > 0, () => link.Process(50), "the failure");
 
         Assert.Equal(("Socket.Receive received = 0", "ExceptionOnUpdate"), _failures.Single());
         Assert.Equal(ConnectState.Unconnected, link.ConnectState);
@@ -192,7 +192,7 @@ public sealed class LinkTests : IDisposable
 
         // A copy code referring back before the start of the history, then the end code.
         _peer.SendRaw(_peer.Output.Update(new Octets(Utils.HexStringToBytes("f1400000"))).GetBytes());
-        Pump.Until(() => _failures.Count > 0, () => Step(link));
+        Pump.Until(() => _failures.Count > 0, () => Step(link), "the failure");
 
         Assert.StartsWith("MPPC copy out of range", _failures[0].Detail);
         Assert.Equal("ExceptionOnUpdate", _failures[0].Reason);
@@ -212,7 +212,7 @@ public sealed class LinkTests : IDisposable
         link.Port = closedPort;
 
         link.Connect();
-        Pump.Until(() => _failures.Count > 0, () => link.Process(50));
+        Pump.Until(() => _failures.Count > 0, () => link.Process(50), "the failure");
 
         Assert.Equal("ConnectFailed", _failures.Single().Reason);
         Assert.Equal(ConnectState.Unconnected, link.ConnectState);
@@ -225,7 +225,7 @@ public sealed class LinkTests : IDisposable
 
         link.Connect();
         link.Connect();
-        Pump.Until(() => link.ConnectState == ConnectState.Connected, () => Step(link));
+        Pump.Until(() => link.ConnectState == ConnectState.Connected, () => Step(link), "the connection");
         for (var i = 0; i < 5; i++)
             Step(link);
 
@@ -242,9 +242,9 @@ public sealed class LinkTests : IDisposable
 
         link.Close();
         link.Connect();
-        Pump.Until(() => link.ConnectState == ConnectState.Connected && _peer.Accepted == 2, () => Step(link));
+        Pump.Until(() => link.ConnectState == ConnectState.Connected && _peer.Accepted == 2, () => Step(link), "the second connection");
         link.SendProtocol(1, Payload(Encoding.ASCII.GetBytes("plain")));
-        Pump.Until(() => _peer.Frames.Count == 1, () => Step(link));
+        Pump.Until(() => _peer.Frames.Count == 1, () => Step(link), "the frame at the peer");
 
         Assert.Equal("plain", Encoding.ASCII.GetString(_peer.Frames[0].Data));
     }

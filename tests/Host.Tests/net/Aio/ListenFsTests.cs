@@ -60,7 +60,7 @@ public sealed class ListenFsTests : IDisposable
         var sinceLastChange = Stopwatch.StartNew();
         Assert.Equal(0, _raised);
 
-        Pump.Until(() => _raised > 0, watcher.Update);
+        Pump.Until(() => _raised > 0, watcher.Update, "the change event");
         var waited = sinceLastChange.ElapsedMilliseconds;
         watcher.Update();
 
@@ -76,6 +76,6 @@ public sealed class ListenFsTests : IDisposable
 
         File.WriteAllText(Path.Combine(_folder, "config.txt"), "changed");
 
-        Pump.Until(() => _raised > 0, watcher.Update);
+        Pump.Until(() => _raised > 0, watcher.Update, "the change event");
     }
 }

@@ -26,7 +26,7 @@ public sealed class LoggerTests : IDisposable
 
     private string NextDatagram(Logger logger)
     {
-        Pump.Until(() => _collector.Available > 0, () => logger.Process(100));
+        Pump.Until(() => _collector.Available > 0, () => logger.Process(100), "the log datagram");
         IPEndPoint? from = null;
         return Encoding.UTF8.GetString(_collector.Receive(ref from));
     }
@@ -103,7 +103,7 @@ public sealed class LoggerTests : IDisposable
         var tooLong = new string('x', 70_000);
 
         logger.Log(tooLong, null);
-        Pump.Until(() => _errors.Count > 0, () => logger.Process(100));
+        Pump.Until(() => _errors.Count > 0, () => logger.Process(100), "the error");
 
         Assert.EndsWith(tooLong, _errors[0].Line);
         Assert.IsType<SocketException>(_errors[0].Error);

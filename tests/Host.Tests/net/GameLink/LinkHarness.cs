@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Host.Tests.net.GameLink;
 
 /// <summary>
@@ -9,8 +7,6 @@ namespace Host.Tests.net.GameLink;
 internal sealed class LinkHarness : IDisposable, IScriptEventDispatcher, IScriptFunctionLookup
 {
     public const float FrameTime = 1f / 30;
-
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
 
     private readonly LaunchModuleManager modules;
     private readonly bool ownsModules;
@@ -60,16 +56,16 @@ internal sealed class LinkHarness : IDisposable, IScriptEventDispatcher, IScript
 
     public void Frame(float elapsed = FrameTime) => modules.Update(elapsed, elapsed);
 
-    /// <summary>Runs frames until <paramref name="done"/> holds; fails after a generous limit.</summary>
+    /// <summary>Runs frames until <paramref name="done"/> holds; a failure names what the link saw meanwhile.</summary>
     public void PumpUntil(Func<bool> done, string what)
     {
-        var watch = Stopwatch.StartNew();
-        while (!done())
+        try
         {
-            if (watch.Elapsed > Limit)
-                throw new TimeoutException($"gave up waiting for {what}; events: {string.Join(",", EventIds)}, messages: {Messages.Count}");
-            Thread.Sleep(1);
-            Frame();
+            Pump.Until(done, () => Frame(), what);
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}; events: {string.Join(",", EventIds)}, messages: {Messages.Count}", e);
         }
     }
 

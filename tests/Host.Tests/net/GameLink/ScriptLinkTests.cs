@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Engine;
-using Host.Tests.core;
 using Host.Tests.scripting;
 using Lunet;
 using Lunet.Modules.Pb;

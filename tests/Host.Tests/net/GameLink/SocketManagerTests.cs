@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using Engine;
-using Host.Tests.core;
 
 namespace Host.Tests.net.GameLink;
 

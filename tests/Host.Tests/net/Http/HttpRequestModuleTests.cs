@@ -183,11 +183,11 @@ public class HttpRequestModuleTests : IDisposable
         Module.Update(0.016f, 0.016f);
 
         Assert.Equal((8, 7), (Module.RunningCount, Module.WaitingCount));
-        HttpRig.PumpWith(() => { }, () =>
+        Pump.Until(() =>
         {
             lock (inFlight)
                 return inFlight["/normal"] == 4 && inFlight["/gm"] == 4;
-        });
+        }, () => { }, "four requests of each queue at the server");
         release.Release(15);
         rig.Pump(() => done.Count == 15);
 

@@ -155,6 +155,7 @@ public class HttpRequestUtilsTests : IDisposable
         rig.Server.MapText("/text", "from the server");
         rig.Server.MapText("/b", "second");
         rig.Server.MapText("/a", "no", 500);
+        NetScriptClasses.Register();
         using var env = new LuaEnv();
         env.Global.Set("url", rig.Url("/text"));
         env.Global.Set("a", rig.Url("/a"));

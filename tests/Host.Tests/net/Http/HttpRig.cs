@@ -1,7 +1,4 @@
-using System.Diagnostics;
 using Engine;
-using Host.Tests.core;
-using TestSupport;
 
 namespace Host.Tests.net.Http;
 
@@ -11,8 +8,6 @@ namespace Host.Tests.net.Http;
 /// </summary>
 internal sealed class HttpRig : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
-
     private readonly LogCapture log = new();
     private readonly List<SemaphoreSlim> gates = new();
 
@@ -47,22 +42,10 @@ internal sealed class HttpRig : IDisposable
     public int Seen(string path) => Server.Requests.Count(r => r.Path == path);
 
     /// <summary>Runs frames until <paramref name="done"/> holds; fails the test when it never does.</summary>
-    public void Pump(Func<bool> done) => PumpWith(Frame, done);
-
-    public static void PumpWith(Action frame, Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > Patience)
-                throw new TimeoutException("the condition did not hold in time");
-            frame();
-            Thread.Sleep(1);
-        }
-    }
+    public void Pump(Func<bool> done) => TestSupport.Pump.Until(done, Frame, "the condition");
 
     /// <summary>Waits, without running frames, until the server has seen <paramref name="count"/> requests of <paramref name="path"/>.</summary>
-    public void AwaitSeen(string path, int count) => PumpWith(() => { }, () => Seen(path) >= count);
+    public void AwaitSeen(string path, int count) => TestSupport.Pump.Until(() => Seen(path) >= count, () => { }, $"{count} requests of {path}");
 
     /// <summary>A route that answers <paramref name="body"/> only once the returned gate is released, one answer per release.</summary>
     public SemaphoreSlim MapHeld(string path, string body = "held")

@@ -158,6 +158,7 @@ public class WebRequestManagerTests : IDisposable
     public void The_scripts_reach_the_manager_and_read_the_request_in_their_callback()
     {
         rig.Server.MapText("/lua", "for the script");
+        NetScriptClasses.Register();
         using var env = new LuaEnv();
         env.Global.Set("url", rig.Url("/lua"));
 

@@ -5,7 +5,7 @@ namespace Host.Tests.scripting.Archive;
 /// <summary>The sample content ships its script archive built by the packer; it must match the content's sources.</summary>
 public class ContentArchiveTests
 {
-    private static readonly string Root = FindRepositoryRoot();
+    private static readonly string Root = TestSupport.RepositoryFolder.Root;
 
     internal static string Package => Path.Combine(Root, "content", "StreamingAssets");
 
@@ -33,15 +33,5 @@ public class ContentArchiveTests
         var index = ScriptIndexFile.Read(Path.Combine(Packed, ScriptArchive.IndexFileName));
 
         Assert.True(index.ContainsKey(333800964));
-    }
-
-    private static string FindRepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Host.slnx")))
-                return folder.FullName;
-        }
-        throw new DirectoryNotFoundException("the repository root (Host.slnx) is not above " + AppContext.BaseDirectory);
     }
 }

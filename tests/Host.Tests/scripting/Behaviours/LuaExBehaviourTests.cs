@@ -1,5 +1,4 @@
 using Engine;
-using Host.Tests.core;
 using Lunet;
 
 namespace Host.Tests.scripting.Behaviours;

@@ -41,6 +41,7 @@ internal sealed class LuaDatabaseScript : IDisposable
 
     public LuaDatabaseScript()
     {
+        ScriptingScriptClasses.Register();
         Folder = new DatabaseTestFolder(DatabaseManager.Instance);
         env.DoString(Prelude);
         Folder.BeforeFrame = frame => env.Global.Set("frame", frame);

@@ -1,5 +1,4 @@
 using Engine;
-using Host.Tests.core;
 using Vey.IO;
 
 namespace Host.Tests.scripting.IO;

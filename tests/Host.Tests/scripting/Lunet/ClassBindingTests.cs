@@ -13,7 +13,7 @@ public sealed class ClassBindingTests : IDisposable
         LuaRegistry.Register<Sample>();
         LuaRegistry.Register<Shade>();
         LuaRegistry.Register(typeof(Filtered), nameof(Filtered.Visible), nameof(Filtered.Count), ".ctor");
-        LuaRegistry.RegisterAssembly(typeof(Marked).Assembly);
+        LuaRegistry.Register<Marked>();
         env.Global.Set("s", sample);
     }
 

@@ -116,9 +116,9 @@ public class PbCodecTests
     }
 
     [Theory]
-    [InlineData("auto", "0,,false,NONE,nil,nil")]
+    [InlineData("auto", "0,,false,NONE,0,0")]
     [InlineData("none", "nil,nil,nil,nil,nil,nil")]
-    [InlineData("metatable", "0,,false,NONE,nil,nil")]
+    [InlineData("metatable", "0,,false,NONE,0,0")]
     [InlineData("arrays", "nil,nil,nil,nil,0,0")]
     public void Decoded_tables_get_defaults_as_the_option_says(string mode, string expected)
     {
@@ -141,24 +141,42 @@ public class PbCodecTests
     }
 
     [Theory]
-    [InlineData("08", "truncated varint field")]
-    [InlineData("08 FF FF FF FF FF FF FF FF FF FF 01", "overlong varint")]
-    [InlineData("72 05 61 62", "string longer than the data")]
-    [InlineData("8A 01 03 08", "nested message cut short")]
-    [InlineData("0F 01", "wire type 7")]
-    [InlineData("00", "tag 0")]
-    [InlineData("A4 06", "end group without start")]
-    public void Malformed_data_decodes_to_nil_and_an_error(string hex, string why)
+    [InlineData("10 01", "type mismatch for field 'name' at offset 2, bytes expected for type string, got varint")]
+    [InlineData("08 FF", "invalid varint value at offset 2")]
+    [InlineData("08 FF FF FF FF FF FF FF FF FF FF 01", "invalid varint value at offset 2")]
+    [InlineData("12", "invalid bytes length: 0 (at offset 2)")]
+    [InlineData("12 0A 61", "unfinished bytes (len 10 at offset 3)")]
+    [InlineData("0F 01", "invalid wiretype 7 at offset 2")]
+    [InlineData("F6 06", "invalid wiretype 6 at offset 3")]
+    [InlineData("15 01 02", "type mismatch for field 'name' at offset 2, bytes expected for type string, got 32bit")]
+    [InlineData("1D 01 02", "invalid 32bit value at offset 2")]
+    [InlineData("A4 06", "invalid gend value at offset 3")]
+    [InlineData("00", "invalid varint value at offset 1")]
+    public void Malformed_data_raises_the_library_text_with_its_offset(string hex, string expected)
     {
         using var state = Load(PbSchemas.Proto3);
         state.SetGlobalBytes("data", Convert.FromHexString(hex.Replace(" ", "")));
         var result = state.RunText("""
-            local pb = require "pb"
-            local t, err = pb.decode("game.All", data)
-            return tostring(t) .. "|" .. tostring(err)
+            local ok, err = pcall(require("pb").decode, "game.Item", data)
+            return tostring(ok) .. "|" .. tostring(err)
             """);
-        Assert.StartsWith("nil|decode '.game.All' failed: ", result);
-        Assert.True(result!.Length > "nil|decode '.game.All' failed: ".Length, why);
+        Assert.Equal("false|" + expected, result);
+    }
+
+    [Fact]
+    public void Damage_inside_an_unknown_field_is_skipped_and_a_raise_names_the_calling_line()
+    {
+        using var state = Load(PbSchemas.Proto3);
+        state.SetGlobalBytes("data", Convert.FromHexString("1A03FFFFFF"));
+        var result = state.RunText("""
+            local t = require("pb").decode("game.Item", data)
+            local keys = 0
+            for _ in pairs(t) do keys = keys + 1 end
+            return keys .. "," .. tostring(t.id) .. "," .. tostring(t.name)
+            """);
+        Assert.Equal("2,0,", result);
+        state.SetGlobalBytes("data", Convert.FromHexString("08"));
+        Assert.Equal("test:1: invalid varint value at offset 2", state.RunExpectingError("require('pb').decode('game.Item', data)"));
     }
 
     [Fact]
@@ -171,10 +189,10 @@ public class PbCodecTests
         state.SetGlobalBytes("data", data);
         var decoded = state.RunText("""
             local pb = require "pb"
-            local t, err = pb.decode("game.Node", data)
-            return tostring(t) .. "|" .. tostring(err ~= nil)
+            local ok, err = pcall(pb.decode, "game.Node", data)
+            return tostring(ok) .. "|" .. tostring(err)
             """);
-        Assert.Equal("nil|true", decoded);
+        Assert.StartsWith("false|message nested too deeply at offset ", decoded);
         var message = state.RunExpectingError("""
             local pb = require "pb"
             local loop = { value = 1 }
@@ -185,13 +203,19 @@ public class PbCodecTests
     }
 
     [Theory]
-    [InlineData("pb.decode('game.Missing', '')", "type 'game.Missing' does not exist")]
-    [InlineData("pb.encode('game.All', { i32 = {} })", "integer expected for field 'i32' of '.game.All', got table")]
-    [InlineData("pb.encode('game.All', { color = 'GREEN' })", "unknown enum value 'GREEN' for field 'color' of '.game.All'")]
-    [InlineData("pb.encode('game.All', { item = 5 })", "table expected for field 'item' of '.game.All', got number")]
-    [InlineData("pb.encode('game.All', { i32 = 1.5 })", "number has no integer representation for field 'i32' of '.game.All'")]
+    [InlineData("pb.decode('game.Missing', '')", "type 'game.Missing' does not exists")]
+    [InlineData("pb.encode('Foo', {})", "type 'Foo' does not exists")]
+    [InlineData("pb.defaults('game.Missing')", "type not found")]
+    [InlineData("pb.hook('game.Missing')", "type not found")]
+    [InlineData("pb.encode('game.All', { i32 = {} })", "number/'#number' expected for field 'i32', got table")]
+    [InlineData("pb.encode('game.All', { color = 'GREEN' })", "can not encode unknown enum 'GREEN' at field 'color'")]
+    [InlineData("pb.encode('game.All', { item = 5 })", "table expected at field 'item', got number")]
+    [InlineData("pb.encode('game.All', { packed = true })", "table expected at field 'packed', got boolean")]
+    [InlineData("pb.encode('game.Item', { name = true })", "string expected for field 'name', got boolean")]
+    [InlineData("pb.encode('game.Item', { name = 5 })", "string expected for field 'name', got number")]
+    [InlineData("pb.encode('game.All', { i32 = 1.5 })", "number has no integer representation for field 'i32'")]
     [InlineData("pb.encode('game.All')", "bad argument #2 to 'encode' (table expected, got no value)")]
-    [InlineData("pb.option('no_such_option')", "invalid option 'no_such_option'")]
+    [InlineData("pb.option('no_such_option')", "bad argument #1 to 'option' (invalid option 'no_such_option')")]
     public void Script_mistakes_raise_errors_that_name_the_culprit(string call, string expected)
     {
         using var state = Load(PbSchemas.Proto3);

@@ -60,7 +60,7 @@ public class PbReflectionTests
             pb.clear("game.Item")
             local cleared = pb.type("game.Item") == nil and pb.type("game.All") ~= nil
             pb.clear()
-            return table.concat({ tostring(ok), math.type(position), tostring(still), tostring(ok2), tostring(length == #good),
+            return table.concat({ tostring(ok), math.type(position), tostring(still), tostring(ok2), tostring(length == #good + 1),
               tostring(cleared), tostring(pb.type("game.All")) }, ",")
             """);
         Assert.Equal("false,integer,true,true,true,true,nil", result);

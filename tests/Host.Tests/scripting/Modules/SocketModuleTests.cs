@@ -126,7 +126,7 @@ public class SocketModuleTests
             local none, err = u:receive()
             assert(none == nil and err == "timeout", tostring(err))
             u:settimeout(5)
-            assert(u:sendto("ping", "127.0.0.1", {{hostPort}}) == 1)
+            assert(u:sendto("ping", "127.0.0.1", {{hostPort}}) == 4)
             """);
         var from = new IPEndPoint(IPAddress.Any, 0);
         Assert.Equal("ping", Encoding.UTF8.GetString(host.Receive(ref from)));
@@ -135,7 +135,7 @@ public class SocketModuleTests
             local data, ip, port = u:receivefrom()
             assert(u:setpeername("127.0.0.1", {{hostPort}}))
             local kind = tostring(u):match("^[^:]+")
-            assert(u:send("again") == 1)
+            assert(u:send("again") == 5)
             return data .. "," .. ip .. "," .. tostring(port == {{hostPort}}) .. "," .. kind
             """);
         Assert.Equal("pong!,127.0.0.1,true,udp{connected}", result);
@@ -158,7 +158,7 @@ public class SocketModuleTests
             local ok = pcall(socket.protect(function() error("plain") end))
             return table.concat({ a, b, tostring(none), message, ip, tostring(socket.gettime() > t0), tostring(ok), socket._VERSION }, ",")
             """);
-        Assert.Equal("y,z,nil,failed here,127.0.0.1,true,false,LuaSocket 3.0.0", result);
+        Assert.Equal("y,z,nil,failed here,127.0.0.1,true,false,LuaSocket 3.1.0", result);
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public class SocketModuleTests
             local send = getmetatable(socket.bind("127.0.0.1", 0)).__index.accept
             send(master)
             """);
-        Assert.Equal("test:4: bad argument #1 to 'accept' (tcp{server} expected, got userdata)", message);
+        Assert.Equal("test:4: bad argument #1 to 'accept' (tcp{server} expected)", message);
     }
 
     [Theory]

@@ -1,6 +1,5 @@
 using System.Text;
 using Engine.Networking;
-using Lunet;
 
 namespace Vey;
 
@@ -9,7 +8,6 @@ namespace Vey;
 /// <see cref="maxWorkingWebRequestThread"/> run at a time, and each running request's callback is called every
 /// frame and a last time when it is done, after which the request is released. Main thread only.
 /// </summary>
-[LuaCallCSharp]
 public partial class WebRequestManager : SingletonBehaviour<WebRequestManager>
 {
     private const int DefaultMaxRequests = 3;

@@ -14,6 +14,7 @@ internal sealed unsafe class PbDecoder
 {
     private const int InitialSize = 4096;
     private const int KeptSize = 1 << 20;
+    private const int MaxDepth = 100;
 
     private byte[] buffer = new byte[InitialSize];
     private byte* data;
@@ -21,6 +22,12 @@ internal sealed unsafe class PbDecoder
     private IntPtr L;
     private PbState state = null!;
     private readonly PbNestedReader nested;
+    private readonly List<PbType> defaultChain = [];
+    // The end of the part being read and where the value being read starts, for the library's error offsets.
+    private int limit;
+    private long valueAt;
+    private WireFormat.WireType valueWire;
+    private bool readingTag;
 
     public PbDecoder()
     {
@@ -36,20 +43,90 @@ internal sealed unsafe class PbDecoder
             buffer = new byte[Math.Max(InitialSize, bytes.Length)];
         bytes.CopyTo(buffer);
         input = new CodedInputStream(buffer, 0, bytes.Length);
+        limit = bytes.Length;
         fixed (byte* pinned = buffer)
         {
             data = pinned;
             try
             {
                 var fillDefaults = table == 0 ? PushNewMessage(type) : PushGivenTable(type, table);
-                ReadMessageBody(type, 0, fillDefaults);
+                ReadMessageBody(type, 0, fillDefaults, 0);
                 CallDecodeHook(type);
+            }
+            catch (InvalidProtocolBufferException)
+            {
+                throw new PbMalformedData(readingTag
+                    ? $"invalid varint value at offset {valueAt + 1}"
+                    : $"invalid {WireName(valueWire)} value at offset {valueAt + 1}");
             }
             finally
             {
                 data = null;
+                defaultChain.Clear();
             }
         }
+    }
+
+    /// <summary>The library's names of the wire types, as its error texts give them.</summary>
+    public static string WireName(WireFormat.WireType wireType) => wireType switch
+    {
+        WireFormat.WireType.Varint => "varint",
+        WireFormat.WireType.Fixed64 => "64bit",
+        WireFormat.WireType.LengthDelimited => "bytes",
+        WireFormat.WireType.StartGroup => "gstart",
+        WireFormat.WireType.EndGroup => "gend",
+        WireFormat.WireType.Fixed32 => "32bit",
+        _ => "<unknown>",
+    };
+
+    /// <summary>The next tag of the current part, 0 at its end; the stream needs that 0 read to close a part.</summary>
+    private uint NextTag()
+    {
+        valueAt = input.Position;
+        readingTag = true;
+        var tag = input.ReadTag();
+        readingTag = false;
+        valueAt = input.Position;
+        valueWire = WireFormat.GetTagWireType(tag);
+        if ((int)valueWire > (int)WireFormat.WireType.Fixed32)
+            throw new PbMalformedData($"invalid wiretype {(int)valueWire} at offset {valueAt + 1}");
+        return tag;
+    }
+
+    private PbMalformedData Mismatch(PbField field, WireFormat.WireType got)
+    {
+        return new PbMalformedData($"type mismatch for field '{field.Name}' at offset {valueAt + 1}, " +
+            $"{WireName(field.WireType)} expected for type {field.TypeLabel}, got {WireName(got)}");
+    }
+
+    /// <summary>
+    /// Checks the length prefix at the read position against the current part before the stream reads it;
+    /// returns where the bytes start and how many there are.
+    /// </summary>
+    private (int Start, int Length) CheckLength()
+    {
+        var at = (int)input.Position;
+        var p = at;
+        ulong value = 0;
+        for (var shift = 0; ; shift += 7)
+        {
+            if (p >= limit || shift > 63)
+                throw new PbMalformedData($"invalid bytes length: 0 (at offset {at + 1})");
+            var b = data[p++];
+            value |= (ulong)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0)
+                break;
+        }
+        if (value > (ulong)(limit - p))
+            throw new PbMalformedData($"unfinished bytes (len {value} at offset {p + 1})");
+        return (p, (int)value);
+    }
+
+    private void SkipUnknown(WireFormat.WireType wireType)
+    {
+        if (wireType == WireFormat.WireType.LengthDelimited)
+            CheckLength();
+        input.SkipLastField();
     }
 
     /// <summary>
@@ -57,40 +134,55 @@ internal sealed unsafe class PbDecoder
     /// the fields that did not come get their defaults afterwards, which gives the table what copying the defaults in
     /// first would, without writing the fields that did come twice.
     /// </summary>
-    public void ReadMessageBody(PbType type, int depth, bool fillDefaults)
+    public void ReadMessageBody(PbType type, int depth, bool fillDefaults, int group)
     {
         if (lua_checkstack(L, 8) == 0)
             throw new ScriptError("stack overflow while decoding");
         var table = lua_gettop(L);
         Span<bool> seen = fillDefaults ? (type.Fields.Length <= 256 ? stackalloc bool[type.Fields.Length] : new bool[type.Fields.Length]) : default;
+        var groupAt = valueAt;
         uint tag;
-        while ((tag = input.ReadTag()) != 0)
+        while ((tag = NextTag()) != 0)
         {
-            var field = type.FieldByNumber(WireFormat.GetTagFieldNumber(tag));
+            var number = WireFormat.GetTagFieldNumber(tag);
             var wireType = WireFormat.GetTagWireType(tag);
-            if (field == null || field.Type == FieldType.Group)
+            if (wireType == WireFormat.WireType.EndGroup && number == group)
             {
-                input.SkipLastField();
+                FinishMessage(type, table, fillDefaults, seen, depth);
+                return;
+            }
+            var field = type.FieldByNumber(number);
+            if (field == null)
+            {
+                SkipUnknown(wireType);
             }
             else if (field.IsRepeated)
             {
                 ReadRepeated(field, table, wireType, depth);
             }
-            else if (wireType == field.WireType)
+            else
             {
+                if (wireType != field.WireType)
+                    throw Mismatch(field, wireType);
                 if (fillDefaults)
                     seen[field.Index] = true;
                 ReadSingular(field, table, depth);
             }
-            else
-            {
-                input.SkipLastField();
-            }
         }
+        if (group != 0)
+            throw new PbMalformedData($"unfinished group (field {group} at offset {groupAt})");
+        FinishMessage(type, table, fillDefaults, seen, depth);
+    }
+
+    /// <summary>Gives the fields that did not come what the options ask for them.</summary>
+    private void FinishMessage(PbType type, int table, bool fillDefaults, ReadOnlySpan<bool> seen, int depth)
+    {
         if (fillDefaults)
             FillDefaults(type, table, seen);
-        if (state.Options.DecodeDefaultArray)
+        if (state.Options.DecodeDefaultArray || state.Options.GivesDefaults(type))
             AddEmptyArrays(type, table);
+        if (state.Options.DecodeDefaultMessage)
+            AddDefaultMessages(type, table, depth);
     }
 
     private void FillDefaults(PbType type, int table, ReadOnlySpan<bool> seen)
@@ -110,7 +202,7 @@ internal sealed unsafe class PbDecoder
     private void ReadSingular(PbField field, int table, int depth)
     {
         if (field.OneofIndex >= 0)
-            ClearOneofSiblings(field, table);
+            MarkOneof(field, table);
         lua_pushbytes(L, field.NameUtf8);
         if (field.IsMessage)
         {
@@ -122,7 +214,7 @@ internal sealed unsafe class PbDecoder
                 lua_pop(L, 1);
                 fillDefaults = PushNewMessage(type);
             }
-            ReadNested(type, depth, fillDefaults);
+            ReadNested(type, depth, fillDefaults, field.GroupNumber);
         }
         else
         {
@@ -136,10 +228,7 @@ internal sealed unsafe class PbDecoder
         var isMap = field.IsMap(state.Schema);
         var packed = wireType == WireFormat.WireType.LengthDelimited && field.IsPackable;
         if (!packed && wireType != field.WireType)
-        {
-            input.SkipLastField();
-            return;
-        }
+            throw Mismatch(field, wireType);
         PushArray(field, table, isMap);
         var array = lua_gettop(L);
         if (isMap)
@@ -157,7 +246,7 @@ internal sealed unsafe class PbDecoder
         if (field.IsMessage)
         {
             var type = field.ResolveRequired(state.Schema);
-            ReadNested(type, depth, PushNewMessage(type));
+            ReadNested(type, depth, PushNewMessage(type), field.GroupNumber);
         }
         else
         {
@@ -170,7 +259,19 @@ internal sealed unsafe class PbDecoder
     {
         nested.Part = PbNestedPart.Packed;
         nested.Field = field;
+        ReadPart(0);
+    }
+
+    /// <summary>Reads a length-delimited part through the stream, which bounds it; our own bound follows along.</summary>
+    private void ReadPart(int depth)
+    {
+        if (depth >= MaxDepth)
+            throw new PbMalformedData($"message nested too deeply at offset {valueAt + 1}");
+        var (start, length) = CheckLength();
+        var outer = limit;
+        limit = start + length;
         input.ReadMessage(nested);
+        limit = outer;
     }
 
     /// <summary>Appends the scalars of a packed run to the array on top.</summary>
@@ -178,8 +279,10 @@ internal sealed unsafe class PbDecoder
     {
         var array = lua_gettop(L);
         var next = (long)lua_rawlen(L, array) + 1;
+        valueWire = field.WireType;
         while (!input.IsAtEnd)
         {
+            valueAt = input.Position;
             PushScalar(field);
             lua_rawseti(L, array, next++);
         }
@@ -192,7 +295,7 @@ internal sealed unsafe class PbDecoder
         nested.Part = PbNestedPart.MapEntry;
         nested.Field = field;
         nested.Depth = depth;
-        input.ReadMessage(nested);
+        ReadPart(depth + 1);
     }
 
     /// <summary>Reads one key and value into the map on top; absent ones take their type's zero.</summary>
@@ -200,30 +303,34 @@ internal sealed unsafe class PbDecoder
     {
         var map = lua_gettop(L);
         var entry = field.ResolveRequired(state.Schema);
-        var keyField = entry.FieldByNumber(1) ?? throw new PbMalformedData($"map entry '{entry.FullName}' has no key field");
-        var valueField = entry.FieldByNumber(2) ?? throw new PbMalformedData($"map entry '{entry.FullName}' has no value field");
+        var keyField = entry.FieldByNumber(1) ?? throw new ScriptError($"map entry '{entry.FullName}' has no key field");
+        var valueField = entry.FieldByNumber(2) ?? throw new ScriptError($"map entry '{entry.FullName}' has no value field");
         PushZero(keyField);
         var key = lua_gettop(L);
         lua_pushnil(L);
         var value = key + 1;
         uint tag;
-        while ((tag = input.ReadTag()) != 0)
+        while ((tag = NextTag()) != 0)
         {
             var number = WireFormat.GetTagFieldNumber(tag);
             var wireType = WireFormat.GetTagWireType(tag);
-            if (number == 1 && wireType == keyField.WireType && !keyField.IsMessage)
+            if (number is not (1 or 2))
+            {
+                SkipUnknown(wireType);
+                continue;
+            }
+            var entryField = number == 1 ? keyField : valueField;
+            if (wireType != entryField.WireType)
+                throw Mismatch(entryField, wireType);
+            if (number == 1)
             {
                 PushScalar(keyField);
                 lua_replace(L, key);
             }
-            else if (number == 2 && wireType == valueField.WireType)
+            else
             {
                 PushMapValue(valueField, value, depth);
                 lua_replace(L, value);
-            }
-            else
-            {
-                input.SkipLastField();
             }
         }
         if (lua_type(L, value) == LUA_TNIL)
@@ -231,8 +338,8 @@ internal sealed unsafe class PbDecoder
             if (valueField.IsMessage)
             {
                 var type = valueField.ResolveRequired(state.Schema);
-                if (PushNewMessage(type))
-                    FillDefaults(type, lua_gettop(L), default);
+                var fill = PushNewMessage(type);
+                FinishMessage(type, lua_gettop(L), fill, default, depth);
             }
             else
                 PushZero(valueField);
@@ -254,17 +361,27 @@ internal sealed unsafe class PbDecoder
             lua_pushvalue(L, current);
         else
             fillDefaults = PushNewMessage(type);
-        ReadNested(type, depth, fillDefaults);
+        ReadNested(type, depth, fillDefaults, 0);
     }
 
     /// <summary>Reads a length-delimited sub-message into the table on top; the hook's result replaces it.</summary>
-    private void ReadNested(PbType type, int depth, bool fillDefaults)
+    private void ReadNested(PbType type, int depth, bool fillDefaults, int group)
     {
         nested.Part = PbNestedPart.Message;
         nested.Type = type;
         nested.Depth = depth + 1;
         nested.FillDefaults = fillDefaults;
-        input.ReadMessage(nested);
+        nested.Group = group;
+        if (group == 0)
+        {
+            ReadPart(depth + 1);
+        }
+        else
+        {
+            if (depth + 1 >= MaxDepth)
+                throw new PbMalformedData($"message nested too deeply at offset {valueAt + 1}");
+            input.ReadGroup(nested);
+        }
         CallDecodeHook(type);
     }
 
@@ -294,27 +411,22 @@ internal sealed unsafe class PbDecoder
 
     private void PushEnum(PbField field, int number)
     {
-        var value = state.Options.EnumAsName ? field.Resolve(state.Schema)?.ValueByNumber(number) : null;
+        var enumType = field.Resolve(state.Schema);
+        var value = state.Options.EnumAsName ? enumType?.ValueByNumber(number) : null;
         if (value != null)
             lua_pushbytes(L, value.NameUtf8);
         else
             lua_pushinteger(L, number);
+        if (enumType != null)
+            CallDecodeHook(enumType);
     }
 
-    /// <summary>
-    /// Pushes a string or bytes value straight from the data: the stream skips the field, and the length prefix
-    /// between the two positions tells where the bytes start.
-    /// </summary>
+    /// <summary>Pushes a string or bytes value straight from the data, then lets the stream skip it.</summary>
     private void PushLengthDelimited()
     {
-        var start = (int)input.Position;
+        var (start, length) = CheckLength();
         input.SkipLastField();
-        var end = (int)input.Position;
-        var at = start;
-        while ((data[at] & 0x80) != 0)
-            at++;
-        at++;
-        lua_pushlstring(L, data + at, (nuint)(end - at));
+        lua_pushlstring(L, data + start, (nuint)length);
     }
 
     private void PushZero(PbField field)
@@ -333,7 +445,13 @@ internal sealed unsafe class PbDecoder
     private bool PushGivenTable(PbType type, int table)
     {
         lua_pushvalue(L, table);
-        if (state.Options.DefaultsMode == PbDefaultsMode.Metatable || !state.Options.UsesDefaults(type))
+        if (state.Options.DefaultsMode == PbDefaultsMode.Metatable)
+        {
+            PbDefaults.PushMetatable(L, state, type);
+            lua_setmetatable(L, -2);
+            return false;
+        }
+        if (!state.Options.UsesDefaults(type))
             return false;
         if (!type.HasCustomDefaults)
             return true;
@@ -400,7 +518,8 @@ internal sealed unsafe class PbDecoder
         }
     }
 
-    private void ClearOneofSiblings(PbField field, int table)
+    /// <summary>Names the member under the oneof's own name and drops the other members that came before it.</summary>
+    private void MarkOneof(PbField field, int table)
     {
         foreach (var other in field.Owner.Fields)
         {
@@ -410,6 +529,36 @@ internal sealed unsafe class PbDecoder
             lua_pushnil(L);
             lua_rawset(L, table);
         }
+        lua_pushstring(L, field.Owner.OneofNames[field.OneofIndex]);
+        lua_pushbytes(L, field.NameUtf8);
+        lua_rawset(L, table);
+    }
+
+    /// <summary>With "decode_default_message", absent message fields get a default message of their type.</summary>
+    private void AddDefaultMessages(PbType type, int table, int depth)
+    {
+        // A type that contains itself would nest for ever: the chain stops at the first repeat.
+        if (defaultChain.Contains(type) || depth >= MaxDepth)
+            return;
+        defaultChain.Add(type);
+        foreach (var field in type.Fields)
+        {
+            if (!field.IsMessage || field.IsRepeated || field.OneofIndex >= 0)
+                continue;
+            lua_pushbytes(L, field.NameUtf8);
+            if (lua_rawget(L, table) != LUA_TNIL)
+            {
+                lua_pop(L, 1);
+                continue;
+            }
+            lua_pop(L, 1);
+            var fieldType = field.ResolveRequired(state.Schema);
+            lua_pushbytes(L, field.NameUtf8);
+            var fill = PushNewMessage(fieldType);
+            FinishMessage(fieldType, lua_gettop(L), fill, default, depth + 1);
+            lua_rawset(L, table);
+        }
+        defaultChain.RemoveAt(defaultChain.Count - 1);
     }
 
     /// <summary>With hooks on, calls the type's hook with the table on top; a non-nil result takes the table's place.</summary>

@@ -34,17 +34,21 @@ internal static class PbDefaults
         type.HasCustomDefaults = true;
     }
 
-    /// <summary>{ __index = defaults }, the metatable "use_default_metatable" gives decoded tables.</summary>
+    /// <summary>
+    /// The metatable "use_default_metatable" gives decoded tables: the defaults table itself, its __index pointing at
+    /// itself, so that "pb.defaults" answers the decoded table's metatable.
+    /// </summary>
     public static void PushMetatable(IntPtr L, PbState state, PbType type)
     {
-        if (type.DefaultsMetatableRef == 0)
+        PushTable(L, state, type);
+        if (GetField(L, -1, "__index"u8) != LUA_TNIL)
         {
-            lua_createtable(L, 0, 1);
-            PushTable(L, state, type);
-            SetField(L, -2, "__index"u8);
-            type.DefaultsMetatableRef = luaL_ref(L, LUA_REGISTRYINDEX);
+            lua_pop(L, 1);
+            return;
         }
-        lua_rawgeti(L, LUA_REGISTRYINDEX, type.DefaultsMetatableRef);
+        lua_pop(L, 1);
+        lua_pushvalue(L, -1);
+        SetField(L, -2, "__index"u8);
     }
 
     /// <summary>Copies the defaults into the table at <paramref name="table"/>.</summary>
@@ -56,6 +60,12 @@ internal static class PbDefaults
         lua_pushnil(L);
         while (lua_next(L, defaults) != 0)
         {
+            // The self reference that the metatable form adds is no default.
+            if (lua_rawequal(L, -1, defaults) != 0)
+            {
+                lua_pop(L, 1);
+                continue;
+            }
             lua_pushvalue(L, -2);
             lua_insert(L, -2);
             lua_rawset(L, table);
@@ -80,10 +90,7 @@ internal static class PbDefaults
     {
         if (type.DefaultsRef != 0)
             luaL_unref(L, LUA_REGISTRYINDEX, type.DefaultsRef);
-        if (type.DefaultsMetatableRef != 0)
-            luaL_unref(L, LUA_REGISTRYINDEX, type.DefaultsMetatableRef);
         type.DefaultsRef = 0;
-        type.DefaultsMetatableRef = 0;
         type.HasCustomDefaults = false;
     }
 

@@ -86,8 +86,6 @@ internal sealed class PbEncoder
 
     private void WriteField(PbField field, int value, int depth)
     {
-        if (field.Type == FieldType.Group)
-            throw new ScriptError($"field '{field.Name}' of '{field.Owner.FullName}' is a group, which is not supported");
         if (!field.IsRepeated)
         {
             if (!field.HasPresence && !state.Options.EncodeDefaultValues && PbScriptValues.IsZero(L, value, field, state.Schema))
@@ -97,7 +95,7 @@ internal sealed class PbEncoder
             return;
         }
         if (lua_type(L, value) != LUA_TTABLE)
-            throw new ScriptError($"table expected for repeated field '{field.Name}' of '{field.Owner.FullName}', got {LuaValues.TypeName(L, value)}");
+            throw NotTable(field, value);
         if (field.IsMap(state.Schema))
             WriteMap(field, value, depth);
         else if (field.IsPacked)
@@ -123,7 +121,8 @@ internal sealed class PbEncoder
     private void WritePacked(PbField field, int array, int depth)
     {
         var count = (long)lua_rawlen(L, array);
-        if (count == 0)
+        // proto2 writes a packed field it was given even when empty; proto3 leaves it off as a default.
+        if (count == 0 && field.Owner.IsProto3)
             return;
         output.WriteTag(field.PackedTag);
         var start = BeginLength();
@@ -177,8 +176,8 @@ internal sealed class PbEncoder
             case FieldType.Sint32: output.WriteSInt32((int)PbScriptValues.ToInteger(L, value, field)); break;
             case FieldType.Sint64: output.WriteSInt64(PbScriptValues.ToInteger(L, value, field)); break;
             case FieldType.Enum: WriteEnum(field, value); break;
-            case FieldType.Message: WriteNested(field, value, depth); break;
-            default: throw new ScriptError($"field '{field.Name}' of '{field.Owner.FullName}' has an unsupported type");
+            case FieldType.Message or FieldType.Group: WriteNested(field, value, depth); break;
+            default: throw new ScriptError($"field '{field.Name}' has an unsupported type");
         }
     }
 
@@ -196,12 +195,25 @@ internal sealed class PbEncoder
         var hooked = CallEncodeHook(type, value);
         var table = hooked ? lua_gettop(L) : value;
         if (lua_type(L, table) != LUA_TTABLE)
-            throw new ScriptError($"table expected for field '{field.Name}' of '{field.Owner.FullName}', got {LuaValues.TypeName(L, table)}");
-        var start = BeginLength();
-        WriteMessage(type, table, depth + 1);
-        EndLength(start);
+            throw NotTable(field, table);
+        if (field.Type == FieldType.Group)
+        {
+            WriteMessage(type, table, depth + 1);
+            output.WriteTag(field.Number, WireFormat.WireType.EndGroup);
+        }
+        else
+        {
+            var start = BeginLength();
+            WriteMessage(type, table, depth + 1);
+            EndLength(start);
+        }
         if (hooked)
             lua_pop(L, 1);
+    }
+
+    private ScriptError NotTable(PbField field, int value)
+    {
+        return new ScriptError($"table expected at field '{field.Name}', got {LuaValues.TypeName(L, value)}");
     }
 
     /// <summary>With encode hooks on, pushes the hook's replacement for the value and returns true; false when unchanged.</summary>

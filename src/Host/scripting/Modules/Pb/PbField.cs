@@ -8,12 +8,14 @@ namespace Lunet.Modules.Pb;
 internal sealed class PbField
 {
     private PbType? resolved;
+    private PbType? placeholder;
     private int resolvedGeneration = -1;
 
     public PbField(PbType owner, string name, int number, FieldType type, bool isRepeated, bool? packedOption,
-        string? typeName, string? defaultText, int oneofIndex, bool isProto3Optional)
+        string? typeName, string? defaultText, int oneofIndex, bool isProto3Optional, string? scope = null)
     {
         Owner = owner;
+        Scope = scope ?? owner.FullName;
         Name = name;
         NameUtf8 = Encoding.UTF8.GetBytes(name);
         Number = number;
@@ -31,6 +33,8 @@ internal sealed class PbField
     }
 
     public PbType Owner { get; }
+    /// <summary>Where the field is declared, which its type name is relative to: the owner, or an extension's scope.</summary>
+    public string Scope { get; }
     /// <summary>Position in the owner's field-number order.</summary>
     public int Index { get; set; }
     public string Name { get; }
@@ -53,7 +57,14 @@ internal sealed class PbField
     /// <summary>Whether a value equal to the type's zero is still written (proto2, oneof and optional fields, messages).</summary>
     public bool HasPresence { get; }
 
-    public bool IsMessage => Type == FieldType.Message;
+    /// <summary>Messages and proto2 groups: both decode to a table of the referenced type.</summary>
+    public bool IsMessage => Type is FieldType.Message or FieldType.Group;
+
+    /// <summary>The field number that ends the group on the wire; 0 for other fields.</summary>
+    public int GroupNumber => Type == FieldType.Group ? Number : 0;
+
+    /// <summary>The type's name in the library's texts: the scalar's proto name, or "message", "enum", "group".</summary>
+    public string TypeLabel => Type.ToString().ToLowerInvariant();
 
     /// <summary>The referenced type, looked up again after every schema change so load order does not matter.</summary>
     public PbType? Resolve(PbSchema schema)
@@ -62,15 +73,19 @@ internal sealed class PbField
             return null;
         if (resolvedGeneration != schema.Generation)
         {
-            resolved = schema.FindReferenced(TypeName, Owner.FullName);
+            resolved = schema.FindReferenced(TypeName, Scope);
             resolvedGeneration = schema.Generation;
         }
         return resolved;
     }
 
+    /// <summary>The referenced message type; one that is not loaded acts as a message without fields, as in the library.</summary>
     public PbType ResolveRequired(PbSchema schema)
     {
-        return Resolve(schema) ?? throw new ScriptError($"type '{TypeName}' of field '{Name}' in '{Owner.FullName}' is not loaded");
+        var type = Resolve(schema);
+        if (type != null)
+            return type;
+        return placeholder ??= new PbType(TypeName!.StartsWith('.') ? TypeName : "." + TypeName, PbTypeKind.Message, Owner.IsProto3);
     }
 
     public bool IsMap(PbSchema schema) => IsRepeated && IsMessage && Resolve(schema)?.Kind == PbTypeKind.Map;

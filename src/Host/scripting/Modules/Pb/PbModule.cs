@@ -9,27 +9,16 @@ namespace Lunet.Modules.Pb;
 /// <summary>The script module "pb": lua-protobuf's interface over Google.Protobuf's wire streams.</summary>
 internal static unsafe class PbModule
 {
-    private static ReadOnlySpan<byte> IteratorChunk => """
-        return function(list)
-          local i = 0
-          return function()
-            i = i + 1
-            local e = list[i]
-            if e then return e[1], e[2], e[3], e[4], e[5], e[6], e[7] end
-          end
-        end
-        """u8;
-
     /// <summary>Opens the module in the interpreter and leaves its table on the stack.</summary>
     public static int Open(IntPtr L)
     {
         var id = ModuleStates.Attach(L, "lunet.pb.state"u8, () => new PbState());
         var state = ModuleStates.Get<PbState>(id);
-        if (state.IteratorMakerRef == 0)
-            state.IteratorMakerRef = CreateIteratorMaker(L);
-        lua_createtable(L, 0, 20);
+        lua_createtable(L, 0, 24);
         var module = lua_gettop(L);
         var functions = ScriptFunctions.Begin(L, id);
+        state.TypesNextRef = Reference(L, functions, &TypesNext, state.TypesNextRef);
+        state.FieldsNextRef = Reference(L, functions, &FieldsNext, state.FieldsNextRef);
         functions.Set(module, "load"u8, &Load);
         functions.Set(module, "loadfile"u8, &LoadFile);
         functions.Set(module, "clear"u8, &Clear);
@@ -50,10 +39,11 @@ internal static unsafe class PbModule
         return 1;
     }
 
-    private static int CreateIteratorMaker(IntPtr L)
+    private static int Reference(IntPtr L, ScriptFunctions functions, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int current)
     {
-        if (!RunChunk(L, IteratorChunk, "=pb.iterate\0"u8, 0, 1))
-            throw new InvalidOperationException("pb iterator chunk failed: " + ToText(L, -1));
+        if (current != 0)
+            return current;
+        functions.Push(fn);
         return luaL_ref(L, LUA_REGISTRYINDEX);
     }
 
@@ -111,6 +101,8 @@ internal static unsafe class PbModule
             ReleaseHooks(L, state.EncodeHooks, null);
             return 0;
         }
+        if (!IsNil(L, 2))
+            return ClearField(L, state);
         var removed = state.Schema.Remove(ScriptArgs.Bytes(L, 1, "clear"));
         if (removed != null)
         {
@@ -119,6 +111,23 @@ internal static unsafe class PbModule
             ReleaseHooks(L, state.EncodeHooks, removed.FullName);
         }
         return 0;
+    }
+
+    /// <summary>pb.clear(type, field): removes one field (by name or number) from the type.</summary>
+    private static int ClearField(IntPtr L, PbState state)
+    {
+        var type = state.Schema.Find(ScriptArgs.Bytes(L, 1, "clear"));
+        var field = type == null ? null : FindField(L, type, 2, "clear");
+        if (field != null)
+            state.Schema.RemoveField(type!, field);
+        return 0;
+    }
+
+    private static PbField? FindField(IntPtr L, PbType type, int index, string function)
+    {
+        return lua_type(L, index) == LUA_TNUMBER
+            ? type.FieldByNumber((int)ScriptArgs.Integer(L, index, function))
+            : type.FieldByName(ScriptArgs.Bytes(L, index, function));
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -160,12 +169,11 @@ internal static unsafe class PbModule
             decoder.Decode(L, state, type, data, table);
             return 1;
         }
-        catch (Exception exception) when (exception is InvalidProtocolBufferException or PbMalformedData)
+        catch (PbMalformedData malformed)
         {
+            // Only "pb.load" answers failures; malformed data raises, as the library's manual has it.
             lua_settop(L, top);
-            lua_pushnil(L);
-            lua_pushstring(L, $"decode '{type.FullName}' failed: {exception.Message}");
-            return 2;
+            throw new ScriptError(malformed.Message);
         }
         finally
         {
@@ -176,13 +184,34 @@ internal static unsafe class PbModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Types(IntPtr L) => Run(L, &TypesBody);
 
+    /// <summary>pb.types(): a stateless iterator; its control value is the last type's name.</summary>
     private static int TypesBody(IntPtr L, PbState state)
     {
-        return ReturnIterator(L, state, state.Schema.Types.ToArray(), type =>
+        lua_rawgeti(L, LUA_REGISTRYINDEX, state.TypesNextRef);
+        lua_pushnil(L);
+        lua_pushnil(L);
+        return 3;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int TypesNext(IntPtr L) => Run(L, &TypesNextBody);
+
+    private static int TypesNextBody(IntPtr L, PbState state)
+    {
+        var types = state.Schema.Types;
+        var next = 0;
+        if (!IsNil(L, 2))
         {
-            PushTypeInfo(L, type);
-            return 3;
-        });
+            var current = state.Schema.Find(ScriptArgs.Bytes(L, 2, "types"));
+            var position = current == null ? -1 : state.Schema.PositionOf(current);
+            if (position < 0)
+                return 0;
+            next = position + 1;
+        }
+        if (next >= types.Count)
+            return 0;
+        PushTypeInfo(L, types[next]);
+        return 3;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -200,10 +229,51 @@ internal static unsafe class PbModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Fields(IntPtr L) => Run(L, &FieldsBody);
 
+    /// <summary>pb.fields(type): an iterator over the fields of a message or the values of an enum, keyed by name.</summary>
     private static int FieldsBody(IntPtr L, PbState state)
     {
-        var type = RequireType(L, state, 1, "fields");
-        return ReturnIterator(L, state, type.Fields, field => PushFieldInfo(L, state, field));
+        ScriptArgs.Bytes(L, 1, "fields");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, state.FieldsNextRef);
+        lua_pushvalue(L, 1);
+        lua_pushnil(L);
+        return 3;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int FieldsNext(IntPtr L) => Run(L, &FieldsNextBody);
+
+    private static int FieldsNextBody(IntPtr L, PbState state)
+    {
+        var type = state.Schema.Find(ScriptArgs.Bytes(L, 1, "fields"));
+        if (type == null)
+            return 0;
+        if (type.Kind == PbTypeKind.Enum)
+        {
+            var next = IsNil(L, 2) ? 0 : NextValue(type, ScriptArgs.Bytes(L, 2, "fields"));
+            return next < 0 || next >= type.Values.Length ? 0 : PushValueInfo(L, type.Values[next]);
+        }
+        var following = 0;
+        if (!IsNil(L, 2))
+        {
+            var current = type.FieldByName(ScriptArgs.Bytes(L, 2, "fields"));
+            if (current == null)
+                return 0;
+            following = current.Index + 1;
+        }
+        return following >= type.Fields.Length ? 0 : PushFieldInfo(L, state, type.Fields[following]);
+    }
+
+    private static int NextValue(PbType enumType, ReadOnlySpan<byte> name)
+    {
+        var current = enumType.ValueByName(name);
+        return current == null ? -1 : Array.IndexOf(enumType.Values, current) + 1;
+    }
+
+    private static int PushValueInfo(IntPtr L, PbEnumValue value)
+    {
+        lua_pushbytes(L, value.NameUtf8);
+        lua_pushinteger(L, value.Number);
+        return 2;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -214,9 +284,14 @@ internal static unsafe class PbModule
         var type = state.Schema.Find(ScriptArgs.Bytes(L, 1, "field"));
         if (type == null)
             return 0;
-        var field = lua_type(L, 2) == LUA_TNUMBER
-            ? type.FieldByNumber((int)ScriptArgs.Integer(L, 2, "field"))
-            : type.FieldByName(ScriptArgs.Bytes(L, 2, "field"));
+        if (type.Kind == PbTypeKind.Enum)
+        {
+            var value = lua_type(L, 2) == LUA_TNUMBER
+                ? type.ValueByNumber((int)ScriptArgs.Integer(L, 2, "field"))
+                : type.ValueByName(ScriptArgs.Bytes(L, 2, "field"));
+            return value == null ? 0 : PushValueInfo(L, value);
+        }
+        var field = FindField(L, type, 2, "field");
         return field == null ? 0 : PushFieldInfo(L, state, field);
     }
 
@@ -254,7 +329,7 @@ internal static unsafe class PbModule
             ScriptArgs.Table(L, 2, "defaults");
         if (name.SequenceEqual("*array"u8) || name.SequenceEqual("*map"u8))
             return SwapContainerMetatable(L, state, name.SequenceEqual("*map"u8), setting);
-        var type = RequireMessageType(L, state, 1, "defaults");
+        var type = RequireMessageType(L, state, 1, "defaults", "type not found");
         PbDefaults.PushTable(L, state, type);
         if (setting)
         {
@@ -301,7 +376,7 @@ internal static unsafe class PbModule
     /// <summary>Returns the type's hook; with a second argument also replaces it (nil removes it).</summary>
     private static int SwapHook(IntPtr L, PbState state, Dictionary<string, int> hooks, string function)
     {
-        var type = RequireType(L, state, 1, function);
+        var type = FindType(L, state, 1, function) ?? throw new ScriptError("type not found");
         var setting = lua_gettop(L) >= 2;
         if (setting && !IsNil(L, 2) && lua_type(L, 2) != LUA_TFUNCTION)
             throw ScriptArgs.Bad(L, 2, function, "function");
@@ -355,25 +430,6 @@ internal static unsafe class PbModule
         return 1;
     }
 
-    /// <summary>Returns an iterator over tuples, one per item, each pushed by <paramref name="pushTuple"/> (which returns its width).</summary>
-    private static int ReturnIterator<T>(IntPtr L, PbState state, IReadOnlyCollection<T> items, Func<T, int> pushTuple)
-    {
-        lua_rawgeti(L, LUA_REGISTRYINDEX, state.IteratorMakerRef);
-        lua_createtable(L, items.Count, 0);
-        long i = 0;
-        foreach (var item in items)
-        {
-            lua_createtable(L, 7, 0);
-            var entry = lua_gettop(L);
-            for (var k = pushTuple(item); k >= 1; k--)
-                lua_rawseti(L, entry, k);
-            lua_rawseti(L, -2, ++i);
-        }
-        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
-            throw new ScriptError(ToText(L, -1));
-        return 1;
-    }
-
     private static void PushTypeInfo(IntPtr L, PbType type)
     {
         lua_pushbytes(L, type.FullNameUtf8);
@@ -397,16 +453,18 @@ internal static unsafe class PbModule
         return 7;
     }
 
-    private static PbType RequireType(IntPtr L, PbState state, int index, string function)
+    private static PbType? FindType(IntPtr L, PbState state, int index, string function)
     {
         var name = ScriptArgs.Bytes(L, index, function);
-        var type = lua_type(L, index) == LUA_TSTRING ? state.Schema.FindByKey(name) : state.Schema.Find(name);
-        return type ?? throw new ScriptError($"type '{Encoding.UTF8.GetString(name)}' does not exist");
+        return lua_type(L, index) == LUA_TSTRING ? state.Schema.FindByKey(name) : state.Schema.Find(name);
     }
 
-    private static PbType RequireMessageType(IntPtr L, PbState state, int index, string function)
+    /// <summary>The message type named by the argument; <paramref name="missing"/> is the error text when there is none.</summary>
+    private static PbType RequireMessageType(IntPtr L, PbState state, int index, string function, string? missing = null)
     {
-        var type = RequireType(L, state, index, function);
+        var type = FindType(L, state, index, function);
+        if (type == null)
+            throw new ScriptError(missing ?? $"type '{Encoding.UTF8.GetString(StringBytes(L, index))}' does not exists");
         if (type.Kind == PbTypeKind.Enum)
             throw new ScriptError($"type '{type.FullName}' is an enum, not a message");
         return type;

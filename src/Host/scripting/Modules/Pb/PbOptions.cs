@@ -8,6 +8,7 @@ internal sealed class PbOptions
     public PbDefaultsMode DefaultsMode { get; private set; } = PbDefaultsMode.Auto;
     public bool EncodeDefaultValues { get; private set; }
     public bool DecodeDefaultArray { get; private set; }
+    public bool DecodeDefaultMessage { get; private set; }
     public bool DecodeHooks { get; private set; }
     public bool EncodeHooks { get; private set; }
     public bool EncodeOrder { get; private set; }
@@ -30,20 +31,26 @@ internal sealed class PbOptions
             case "no_encode_default_values": EncodeDefaultValues = false; return false;
             case "decode_default_array": DecodeDefaultArray = true; return false;
             case "no_decode_default_array": DecodeDefaultArray = false; return false;
+            case "decode_default_message": DecodeDefaultMessage = true; return false;
+            case "no_decode_default_message": DecodeDefaultMessage = false; return false;
             case "enable_hooks": DecodeHooks = true; return false;
             case "disable_hooks": DecodeHooks = false; return false;
             case "enable_enchooks": EncodeHooks = true; return false;
             case "disable_enchooks": EncodeHooks = false; return false;
             case "encode_order": EncodeOrder = true; return false;
             case "no_encode_order": EncodeOrder = false; return false;
-            default: throw new ScriptError($"invalid option '{option}'");
+            default: throw new ScriptError($"bad argument #1 to 'option' (invalid option '{option}')");
         }
     }
 
+    /// <summary>Whether absent fields are copied in from the defaults table.</summary>
     public bool UsesDefaults(PbType type)
     {
         return DefaultsMode == PbDefaultsMode.Copy || (DefaultsMode == PbDefaultsMode.Auto && type.IsProto3);
     }
+
+    /// <summary>Whether decoded messages of the type get defaults in any form; absent arrays and maps then come as empty tables.</summary>
+    public bool GivesDefaults(PbType type) => DefaultsMode == PbDefaultsMode.Metatable || UsesDefaults(type);
 
     private bool SetEnumAsName(bool value)
     {

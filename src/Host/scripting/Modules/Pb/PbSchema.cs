@@ -12,6 +12,9 @@ internal sealed class PbSchema
     private const uint FileTag = 10;
 
     private readonly Dictionary<string, PbType> types = new(StringComparer.Ordinal);
+    private readonly List<PbType> ordered = [];
+    private Dictionary<PbType, int>? positions;
+    private readonly List<PbExtension> extensions = [];
     private Dictionary<string, PbType>.AlternateLookup<ReadOnlySpan<char>> typesByName;
     private readonly Dictionary<IntPtr, PbType> typesByKeyAddress = [];
 
@@ -23,7 +26,15 @@ internal sealed class PbSchema
     /// <summary>Bumped by every change, so fields re-resolve the types they reference.</summary>
     public int Generation { get; private set; }
 
-    public IEnumerable<PbType> Types => types.Values;
+    /// <summary>The loaded types in load order; a reloaded type keeps its place.</summary>
+    public IReadOnlyList<PbType> Types => ordered;
+
+    /// <summary>The type's place in <see cref="Types"/>, or -1.</summary>
+    public int PositionOf(PbType type)
+    {
+        positions ??= ordered.Select((t, i) => (t, i)).ToDictionary(e => e.t, e => e.i);
+        return positions.GetValueOrDefault(type, -1);
+    }
 
     /// <summary>A type by its name with or without the leading dot.</summary>
     public PbType? Find(ReadOnlySpan<byte> utf8Name)
@@ -90,38 +101,44 @@ internal sealed class PbSchema
     {
         var files = new List<FileDescriptorProto>();
         var input = new CodedInputStream(data);
-        long recordStart = 0;
-        try
+        while (true)
         {
-            while (true)
+            // Offsets are 1-based, as the library reports them.
+            var at = input.Position + 1;
+            try
             {
-                recordStart = input.Position;
                 var tag = input.ReadTag();
                 if (tag == 0)
                     break;
-                if (tag == FileTag)
-                    files.Add(FileDescriptorProto.Parser.ParseFrom(input.ReadBytes()));
-                else
+                if (tag != FileTag)
+                {
                     input.SkipLastField();
+                    continue;
+                }
+                at = input.Position + 1;
+                var bytes = input.ReadBytes();
+                at = input.Position + 1;
+                files.Add(FileDescriptorProto.Parser.ParseFrom(bytes));
             }
-        }
-        catch (InvalidProtocolBufferException)
-        {
-            return PbLoadResult.Failed(recordStart);
+            catch (InvalidProtocolBufferException)
+            {
+                return PbLoadResult.Failed(at);
+            }
         }
         var replaced = new List<PbType>();
         foreach (var file in files)
             Register(file, replaced);
-        typesByKeyAddress.Clear();
-        Generation++;
-        return PbLoadResult.Loaded(data.Length, replaced);
+        AttachExtensions();
+        Changed();
+        return PbLoadResult.Loaded(data.Length + 1, replaced);
     }
 
     public void Clear()
     {
         types.Clear();
-        typesByKeyAddress.Clear();
-        Generation++;
+        ordered.Clear();
+        extensions.Clear();
+        Changed();
     }
 
     public PbType? Remove(ReadOnlySpan<byte> utf8Name)
@@ -130,9 +147,42 @@ internal sealed class PbSchema
         if (type == null)
             return null;
         types.Remove(type.FullName);
-        typesByKeyAddress.Clear();
-        Generation++;
+        ordered.Remove(type);
+        Changed();
         return type;
+    }
+
+    /// <summary>Removes one field of a type; false when the type has no such field.</summary>
+    public bool RemoveField(PbType type, PbField field)
+    {
+        if (!type.RemoveField(field))
+            return false;
+        Changed();
+        return true;
+    }
+
+    private void Changed()
+    {
+        typesByKeyAddress.Clear();
+        positions = null;
+        Generation++;
+    }
+
+    /// <summary>Gives every loaded extendee its extension fields, declared in any file loaded so far.</summary>
+    private void AttachExtensions()
+    {
+        var byType = new Dictionary<PbType, List<PbField>>();
+        foreach (var extension in extensions)
+        {
+            var extendee = FindReferenced(extension.Extendee, extension.Scope);
+            if (extendee == null || extendee.Kind == PbTypeKind.Enum)
+                continue;
+            if (!byType.TryGetValue(extendee, out var fields))
+                byType[extendee] = fields = [];
+            fields.Add(CreateField(extendee, extension.Field, extension.Scope));
+        }
+        foreach (var (type, fields) in byType)
+            type.Extend(fields);
     }
 
     private void Register(FileDescriptorProto file, List<PbType> replaced)
@@ -143,6 +193,8 @@ internal sealed class PbSchema
             RegisterMessage(message, scope, isProto3, replaced);
         foreach (var enumType in file.EnumType)
             RegisterEnum(enumType, scope, isProto3, replaced);
+        foreach (var extension in file.Extension)
+            extensions.Add(new PbExtension(extension.Extendee, scope, extension));
     }
 
     private void RegisterMessage(DescriptorProto message, string scope, bool isProto3, List<PbType> replaced)
@@ -151,8 +203,10 @@ internal sealed class PbSchema
         var kind = message.Options?.MapEntry == true ? PbTypeKind.Map : PbTypeKind.Message;
         var type = new PbType(fullName, kind, isProto3);
         var oneofNames = message.OneofDecl.Select(o => o.Name).ToArray();
-        type.SetFields(message.Field.Select(f => CreateField(type, f)), oneofNames);
+        type.Declare(message.Field.Select(f => CreateField(type, f, null)), oneofNames);
         Add(type, replaced);
+        foreach (var extension in message.Extension)
+            extensions.Add(new PbExtension(extension.Extendee, fullName, extension));
         foreach (var nested in message.NestedType)
             RegisterMessage(nested, fullName, isProto3, replaced);
         foreach (var nestedEnum in message.EnumType)
@@ -166,7 +220,7 @@ internal sealed class PbSchema
         Add(type, replaced);
     }
 
-    private static PbField CreateField(PbType owner, FieldDescriptorProto field)
+    private static PbField CreateField(PbType owner, FieldDescriptorProto field, string? scope)
     {
         var isProto3Optional = field.HasProto3Optional && field.Proto3Optional;
         var oneofIndex = field.HasOneofIndex && !isProto3Optional ? field.OneofIndex : -1;
@@ -175,13 +229,23 @@ internal sealed class PbSchema
             field.Label == FieldDescriptorProto.Types.Label.Repeated, packed,
             field.HasTypeName ? field.TypeName : null,
             field.HasDefaultValue ? field.DefaultValue : null,
-            oneofIndex, isProto3Optional);
+            oneofIndex, isProto3Optional, scope);
     }
 
     private void Add(PbType type, List<PbType> replaced)
     {
         if (types.Remove(type.FullName, out var old))
+        {
             replaced.Add(old);
+            ordered[ordered.IndexOf(old)] = type;
+        }
+        else
+        {
+            ordered.Add(type);
+        }
         types.Add(type.FullName, type);
     }
+
+    /// <summary>An "extend" field as declared: the extendee's name is relative to <see cref="Scope"/>.</summary>
+    private sealed record PbExtension(string Extendee, string Scope, FieldDescriptorProto Field);
 }

@@ -34,7 +34,7 @@ internal static unsafe class PbScriptValues
             if (isNumber != 0)
                 return FromIntegralFloat(number, field);
         }
-        throw BadValue(L, index, field, "integer");
+        throw BadValue(L, index, field, "number/'#number'");
     }
 
     public static double ToNumber(IntPtr L, int index, PbField field)
@@ -60,7 +60,7 @@ internal static unsafe class PbScriptValues
         };
     }
 
-    /// <summary>An enum field's number from a number or a value name.</summary>
+    /// <summary>An enum field's number from a number, a value name or a "#"-prefixed number.</summary>
     public static int ToEnum(IntPtr L, int index, PbField field, PbSchema schema)
     {
         if (lua_type(L, index) == LUA_TSTRING)
@@ -69,19 +69,22 @@ internal static unsafe class PbScriptValues
             var value = field.Resolve(schema)?.ValueByName(name);
             if (value != null)
                 return value.Number;
+            if (name is [(byte)'#', ..])
+                return (int)ParseHashInteger(name[1..], field);
             int isNumber;
             var number = lua_tointegerx(L, index, &isNumber);
             if (isNumber != 0)
                 return (int)number;
-            throw new ScriptError($"unknown enum value '{System.Text.Encoding.UTF8.GetString(name)}' for field '{field.Name}' of '{field.Owner.FullName}'");
+            throw new ScriptError($"can not encode unknown enum '{System.Text.Encoding.UTF8.GetString(name)}' at field '{field.Name}'");
         }
         return (int)ToInteger(L, index, field);
     }
 
+    /// <summary>A string or bytes field's value: a string only, as the library takes it (a number is not converted).</summary>
     public static ReadOnlySpan<byte> ToBytes(IntPtr L, int index, PbField field)
     {
-        if (TryGetBytes(L, index, out var bytes))
-            return bytes;
+        if (lua_type(L, index) == LUA_TSTRING)
+            return StringBytes(L, index);
         throw BadValue(L, index, field, "string");
     }
 
@@ -153,7 +156,7 @@ internal static unsafe class PbScriptValues
         else
             parsed = Utf8Parser.TryParse(text, out magnitude, out var consumed) && consumed == text.Length;
         if (!parsed)
-            throw new ScriptError($"integer format error: '#{System.Text.Encoding.UTF8.GetString(text)}' for field '{field.Name}' of '{field.Owner.FullName}'");
+            throw new ScriptError($"integer format error: '#{System.Text.Encoding.UTF8.GetString(text)}' for field '{field.Name}'");
         return negative ? -(long)magnitude : (long)magnitude;
     }
 
@@ -161,11 +164,11 @@ internal static unsafe class PbScriptValues
     {
         if (Math.Floor(number) == number && number >= -9.2233720368547758e18 && number < 9.2233720368547758e18)
             return (long)number;
-        throw new ScriptError($"number has no integer representation for field '{field.Name}' of '{field.Owner.FullName}'");
+        throw new ScriptError($"number has no integer representation for field '{field.Name}'");
     }
 
     private static ScriptError BadValue(IntPtr L, int index, PbField field, string expected)
     {
-        return new ScriptError($"{expected} expected for field '{field.Name}' of '{field.Owner.FullName}', got {LuaValues.TypeName(L, index)}");
+        return new ScriptError($"{expected} expected for field '{field.Name}', got {LuaValues.TypeName(L, index)}");
     }
 }

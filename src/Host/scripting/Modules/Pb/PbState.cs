@@ -14,8 +14,9 @@ internal sealed class PbState
     /// <summary>Registry references to the metatables given to decoded arrays and maps ("*array", "*map"); 0 for none.</summary>
     public int ArrayMetatableRef { get; set; }
     public int MapMetatableRef { get; set; }
-    /// <summary>Registry reference to the Lua function that turns a list of tuples into the iterators of "pb.types" and "pb.fields".</summary>
-    public int IteratorMakerRef { get; set; }
+    /// <summary>Registry references to the iterator functions of "pb.types" and "pb.fields".</summary>
+    public int TypesNextRef { get; set; }
+    public int FieldsNextRef { get; set; }
 
     // Hooks may encode or decode in the middle of a call; each level takes its own codec and buffer.
     public PbEncoder RentEncoder() => encoders.Count > 0 ? encoders.Pop() : new PbEncoder();

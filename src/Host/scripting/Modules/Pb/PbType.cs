@@ -35,15 +35,15 @@ internal sealed class PbType
     public bool IsProto3 { get; }
     /// <summary>Fields in field-number order.</summary>
     public PbField[] Fields { get; private set; } = [];
+    private PbField[] DeclaredFields { get; set; } = [];
     public PbField[] RepeatedFields { get; private set; } = [];
     public string[] OneofNames { get; private set; } = [];
     /// <summary>Enum values in declaration order.</summary>
     public PbEnumValue[] Values { get; private set; } = [];
     public PbEnumValue? ZeroValue { get; private set; }
 
-    /// <summary>Registry references to this type's defaults table and its metatable form, per interpreter; 0 when not built.</summary>
+    /// <summary>Registry reference to this type's defaults table; 0 when not built.</summary>
     public int DefaultsRef { get; set; }
-    public int DefaultsMetatableRef { get; set; }
     /// <summary>Whether the defaults table is one a script set with "pb.defaults".</summary>
     public bool HasCustomDefaults { get; set; }
 
@@ -54,7 +54,29 @@ internal sealed class PbType
         _ => "message",
     };
 
-    public void SetFields(IEnumerable<PbField> fields, string[] oneofNames)
+    /// <summary>Sets the fields the type declares; extensions come on top with <see cref="Extend"/>.</summary>
+    public void Declare(IEnumerable<PbField> fields, string[] oneofNames)
+    {
+        DeclaredFields = fields.ToArray();
+        SetFields(DeclaredFields, oneofNames);
+    }
+
+    /// <summary>The declared fields plus these extension fields, replacing earlier extensions.</summary>
+    public void Extend(IEnumerable<PbField> extensionFields)
+    {
+        SetFields(DeclaredFields.Concat(extensionFields), OneofNames);
+    }
+
+    public bool RemoveField(PbField field)
+    {
+        if (Array.IndexOf(Fields, field) < 0)
+            return false;
+        DeclaredFields = DeclaredFields.Where(f => f != field).ToArray();
+        SetFields(Fields.Where(f => f != field), OneofNames);
+        return true;
+    }
+
+    private void SetFields(IEnumerable<PbField> fields, string[] oneofNames)
     {
         Fields = fields.OrderBy(f => f.Number).ToArray();
         for (var i = 0; i < Fields.Length; i++)
@@ -65,6 +87,7 @@ internal sealed class PbType
         foreach (var field in Fields)
             byName.TryAdd(field.Name, field);
         fieldsByName = byName.GetAlternateLookup<ReadOnlySpan<char>>();
+        fieldsByKeyAddress.Clear();
         var maxNumber = Fields.Length == 0 ? 0 : Fields[^1].Number;
         if (maxNumber <= DenseNumberLimit)
         {

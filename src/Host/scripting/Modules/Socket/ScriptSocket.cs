@@ -152,36 +152,44 @@ internal sealed class ScriptSocket : IDisposable
         }
     }
 
-    /// <summary>Reads until the peer closes; that close is the success case.</summary>
+    /// <summary>Reads until the peer closes; that close is the success case when anything came before it.</summary>
     public string? ReceiveAll(ByteAccumulator output)
     {
+        long total = 0;
         while (true)
         {
+            total += readEnd - readStart;
             output.Add(readBuffer.AsSpan(readStart, readEnd - readStart));
             readStart = readEnd;
             var error = Fill();
             if (error == SocketErrors.Closed)
-                return null;
+                return total > 0 ? null : error;
             if (error != null)
                 return error;
         }
     }
 
+    /// <summary>
+    /// Reads <paramref name="count"/> bytes. As LuaSocket, it looks at the stream first even for 0 bytes, so a
+    /// stream that has ended reports "closed".
+    /// </summary>
     public string? ReceiveCount(ByteAccumulator output, long count)
     {
         var wanted = output.Count + count;
-        while (output.Count < wanted)
+        while (true)
         {
+            if (readStart == readEnd)
+            {
+                var error = Fill();
+                if (error != null)
+                    return error;
+            }
             var take = (int)Math.Min(readEnd - readStart, wanted - output.Count);
             output.Add(readBuffer.AsSpan(readStart, take));
             readStart += take;
             if (output.Count >= wanted)
-                break;
-            var error = Fill();
-            if (error != null)
-                return error;
+                return null;
         }
-        return null;
     }
 
     /// <summary>Receives one datagram into <paramref name="buffer"/>; <paramref name="from"/> gets the sender when asked.</summary>

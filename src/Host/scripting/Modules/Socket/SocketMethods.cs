@@ -17,7 +17,13 @@ internal static unsafe class SocketMethods
     private const int AnyTcp = Master | Client | Server;
     private const int AnyUdp = Unconnected | Connected;
 
-    /// <summary>Method name, implementation and the classes that have it.</summary>
+    public const int AnyTcpClass = AnyTcp;
+    public const int AnyUdpClass = AnyUdp;
+
+    /// <summary>
+    /// Method name, implementation and the classes it works for. As in LuaSocket, every object of a family (tcp, udp)
+    /// carries all of the family's methods; one called in the wrong state raises the class it expects.
+    /// </summary>
     public static readonly (string Name, IntPtr Function, int Classes)[] All =
     [
         ("accept", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Accept, Server),
@@ -25,6 +31,7 @@ internal static unsafe class SocketMethods
         ("close", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Close, AnyTcp | AnyUdp),
         ("connect", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Connect, Master),
         ("dirty", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Dirty, AnyTcp | AnyUdp),
+        ("getfamily", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetFamily, AnyTcp | AnyUdp),
         ("getfd", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetFd, AnyTcp | AnyUdp),
         ("getoption", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetOption, AnyTcp | AnyUdp),
         ("getpeername", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetPeerName, Client | Connected),
@@ -38,8 +45,8 @@ internal static unsafe class SocketMethods
         ("sendto", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SendTo, Unconnected),
         ("setfd", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetFd, AnyTcp | AnyUdp),
         ("setoption", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetOption, AnyTcp | AnyUdp),
-        ("setpeername", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetPeerName, AnyUdp),
-        ("setsockname", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetSockName, Unconnected),
+        ("setpeername", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetPeerName, Master | AnyUdp),
+        ("setsockname", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetSockName, Master | Unconnected),
         ("setstats", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetStats, AnyTcp),
         ("settimeout", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetTimeout, AnyTcp | AnyUdp),
         ("shutdown", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Shutdown, Client),
@@ -65,15 +72,20 @@ internal static unsafe class SocketMethods
     {
         var socket = state.Find(L, 1);
         if (socket == null || (classes & (1 << (int)socket.Class)) == 0)
-            throw ScriptArgs.Bad(L, 1, method, ExpectedClass(classes));
+            throw new ScriptError($"bad argument #1 to '{method}' ({ExpectedClass(classes, socket)} expected)");
         return socket;
     }
 
-    private static string ExpectedClass(int classes)
+    /// <summary>LuaSocket's name for what a method takes: one class, or the family's group "tcp{any}", "udp{any}".</summary>
+    private static string ExpectedClass(int classes, ScriptSocket? socket)
     {
+        var family = socket?.Protocol == ProtocolType.Udp || (classes & AnyTcp) == 0 ? AnyUdp : AnyTcp;
+        var wanted = classes & family;
+        if (wanted == family)
+            return family == AnyTcp ? "tcp{any}" : "udp{any}";
         foreach (var socketClass in Enum.GetValues<SocketClass>())
         {
-            if ((classes & (1 << (int)socketClass)) != 0)
+            if ((wanted & (1 << (int)socketClass)) != 0)
                 return SocketClassNames.Text(socketClass);
         }
         return "socket";
@@ -125,7 +137,7 @@ internal static unsafe class SocketMethods
 
     private static int SetSockNameBody(IntPtr L, SocketState state)
     {
-        var socket = Self(L, state, "setsockname", Unconnected);
+        var socket = Self(L, state, "setsockname", Master | Unconnected);
         var error = BindTo(socket, ScriptArgs.Text(L, 2, "setsockname"), ScriptArgs.Port(L, 3, "setsockname"));
         return error == null ? One(L) : Fail(L, error);
     }
@@ -171,8 +183,12 @@ internal static unsafe class SocketMethods
 
     private static int ConnectBody(IntPtr L, SocketState state)
     {
-        var socket = Self(L, state, "connect", Master);
-        var error = ConnectTo(socket, ScriptArgs.Text(L, 2, "connect"), ScriptArgs.Port(L, 3, "connect"));
+        return ConnectMaster(L, Self(L, state, "connect", Master), "connect");
+    }
+
+    private static int ConnectMaster(IntPtr L, ScriptSocket socket, string method)
+    {
+        var error = ConnectTo(socket, ScriptArgs.Text(L, 2, method), ScriptArgs.Port(L, 3, method));
         // A connect left in progress (timeout) still makes a client: the script may select on it for writing.
         if (error == null || error == SocketErrors.Timeout)
             SocketState.SetClass(L, 1, socket, SocketClass.TcpClient);
@@ -238,6 +254,16 @@ internal static unsafe class SocketMethods
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int GetFamily(IntPtr L) => Run(L, &GetFamilyBody);
+
+    private static int GetFamilyBody(IntPtr L, SocketState state)
+    {
+        var handle = Self(L, state, "getfamily", AnyTcp | AnyUdp).Handle;
+        lua_pushstring(L, handle?.AddressFamily == AddressFamily.InterNetworkV6 ? "inet6" : "inet4");
+        return 1;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int GetFd(IntPtr L) => Run(L, &GetFdBody);
 
     private static int GetFdBody(IntPtr L, SocketState state)
@@ -264,8 +290,26 @@ internal static unsafe class SocketMethods
         else if (state.Detached.Remove(fd, out var adopted))
             socket.Replace(adopted);
         else
-            socket.Replace(new System.Net.Sockets.Socket(new SafeSocketHandle((IntPtr)fd, true)));
+            socket.Replace(Adopt(fd));
         return 0;
+    }
+
+    /// <summary>
+    /// Takes over a descriptor the script names, after the system's socket option query confirms it is a socket:
+    /// the object closes what it holds, and a file's descriptor must not be closed under its owner.
+    /// </summary>
+    private static System.Net.Sockets.Socket Adopt(long fd)
+    {
+        try
+        {
+            using var probe = new System.Net.Sockets.Socket(new SafeSocketHandle((IntPtr)fd, ownsHandle: false));
+            _ = probe.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Type);
+        }
+        catch (SocketException)
+        {
+            throw new ScriptError("invalid socket descriptor");
+        }
+        return new System.Net.Sockets.Socket(new SafeSocketHandle((IntPtr)fd, ownsHandle: true));
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -377,10 +421,12 @@ internal static unsafe class SocketMethods
     {
         var socket = Self(L, state, "settimeout", AnyTcp | AnyUdp);
         var seconds = IsNil(L, 2) ? -1 : ScriptArgs.Number(L, 2, "settimeout");
+        // LuaSocket reads only the mode's first letter: "b"/"block", "t"/"total" ("r" is an old name of "t").
         var mode = ScriptArgs.OptionalText(L, 3, "settimeout") ?? "b";
-        if (mode is not ("b" or "t" or "r"))
-            throw new ScriptError($"bad argument #3 to 'settimeout' (invalid timeout mode '{mode}')");
-        socket.Timeout.Set(seconds < 0 ? -1 : seconds, mode == "t");
+        var letter = mode.Length == 0 ? '\0' : mode[0];
+        if (letter is not ('b' or 't' or 'r'))
+            throw new ScriptError("bad argument #3 to 'settimeout' (invalid timeout mode)");
+        socket.Timeout.Set(seconds < 0 ? -1 : seconds, letter != 'b');
         return One(L);
     }
 
@@ -418,11 +464,16 @@ internal static unsafe class SocketMethods
         if (!IsNil(L, 3))
             output.Add(ScriptArgs.Bytes(L, 3, "receive"));
         socket.Timeout.Start();
-        string? error;
+        string? error = null;
         if (lua_type(L, 2) == LUA_TNUMBER)
         {
-            var count = ScriptArgs.Integer(L, 2, "receive");
-            error = socket.ReceiveCount(output, Math.Max(0, count));
+            // LuaSocket 3 counts the prefix in n: it reads only what the prefix lacks.
+            var count = ScriptArgs.Number(L, 2, "receive");
+            if (count < 0)
+                throw new ScriptError("bad argument #2 to 'receive' (invalid receive pattern)");
+            var wanted = (long)Math.Min(count, int.MaxValue);
+            if (output.Count == 0 || output.Count < wanted)
+                error = socket.ReceiveCount(output, wanted - output.Count);
         }
         else
         {
@@ -431,7 +482,7 @@ internal static unsafe class SocketMethods
             {
                 "*l" or "l" => socket.ReceiveLine(output),
                 "*a" or "a" => socket.ReceiveAll(output),
-                _ => throw new ScriptError($"bad argument #2 to 'receive' (invalid receive pattern '{pattern}')"),
+                _ => throw new ScriptError("bad argument #2 to 'receive' (invalid receive pattern)"),
             };
         }
         if (error == null)
@@ -518,7 +569,9 @@ internal static unsafe class SocketMethods
                 return Fail(L, SocketErrors.Closed);
             var sent = to == null ? handle.Send(data, SocketFlags.None) : handle.SendTo(data, SocketFlags.None, to);
             socket.Sent += sent;
-            return One(L);
+            // LuaSocket 3.1 answers the count the system sent, so a zero-length datagram gives 0.
+            lua_pushinteger(L, sent);
+            return 1;
         }
         catch (SocketException exception)
         {
@@ -531,7 +584,9 @@ internal static unsafe class SocketMethods
 
     private static int SetPeerNameBody(IntPtr L, SocketState state)
     {
-        var socket = Self(L, state, "setpeername", AnyUdp);
+        var socket = Self(L, state, "setpeername", Master | AnyUdp);
+        if (socket.Protocol == ProtocolType.Tcp)
+            return ConnectMaster(L, socket, "setpeername");
         var host = ScriptArgs.Text(L, 2, "setpeername");
         if (socket.IsClosed)
             return Fail(L, SocketErrors.Closed);

@@ -11,7 +11,7 @@ namespace Lunet.Modules.Socket;
 /// </summary>
 internal static unsafe class SocketModule
 {
-    public const string Version = "LuaSocket 3.0.0";
+    public const string Version = "LuaSocket 3.1.0";
 
     private static ReadOnlySpan<byte> HelpersChunk => """
         local socket = ...
@@ -87,7 +87,7 @@ internal static unsafe class SocketModule
         return 1;
     }
 
-    /// <summary>One metatable per class, its __index holding the methods the class has.</summary>
+    /// <summary>One metatable per class, its __index holding the family's methods and the class name under "class".</summary>
     private static void CreateMetatables(IntPtr L, ScriptFunctions functions)
     {
         lua_createtable(L, 0, SocketMethods.All.Length);
@@ -99,15 +99,18 @@ internal static unsafe class SocketModule
             fixed (byte* name = SocketClassNames.Of(socketClass))
                 luaL_newmetatable(L, name);
             var metatable = lua_gettop(L);
-            lua_createtable(L, 0, SocketMethods.All.Length);
+            lua_createtable(L, 0, SocketMethods.All.Length + 1);
+            var family = (SocketMethods.AnyTcpClass & (1 << (int)socketClass)) != 0 ? SocketMethods.AnyTcpClass : SocketMethods.AnyUdpClass;
             foreach (var (name, _, classes) in SocketMethods.All)
             {
-                if ((classes & (1 << (int)socketClass)) == 0)
+                if ((classes & family) == 0)
                     continue;
                 var key = System.Text.Encoding.ASCII.GetBytes(name);
                 GetField(L, wrapped, key);
                 SetField(L, -2, key);
             }
+            lua_pushbytes(L, SocketClassNames.Bare(socketClass));
+            SetField(L, -2, "class"u8);
             SetField(L, metatable, "__index"u8);
             functions.SetPlain(metatable, "__gc"u8, &Collect);
             functions.SetPlain(metatable, "__tostring"u8, &Describe);

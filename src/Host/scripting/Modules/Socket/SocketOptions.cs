@@ -55,6 +55,14 @@ internal static class SocketOptions
             case "tcp-nodelay":
                 lua_pushboolean(L, socket.NoDelay ? 1 : 0);
                 return 1;
+            case "error":
+                // The pending error, cleared by reading it; nil when there is none.
+                var error = (int)socket.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error)!;
+                if (error == 0)
+                    lua_pushnil(L);
+                else
+                    lua_pushstring(L, SocketErrors.Text((SocketError)error));
+                return 1;
             case "ip-multicast-ttl":
                 lua_pushinteger(L, (int)socket.GetSocketOption(SocketOptionLevel.IP, SocketOptionName.MulticastTimeToLive)!);
                 return 1;

@@ -49,12 +49,14 @@ internal static class SocketSelect
         writable.AddRange(send.Where(e => writeList.Contains(e.Socket.Handle!) || errorList.Contains(e.Socket.Handle!)));
     }
 
-    /// <summary>The open sockets in the array argument, with their positions; other values are ignored.</summary>
+    /// <summary>The open sockets in the array argument (nil for none), with their positions; other values are ignored.</summary>
     private static List<(ScriptSocket Socket, long Index)> Collect(IntPtr L, SocketState state, int argument)
     {
         var found = new List<(ScriptSocket, long)>();
-        if (lua_type(L, argument) != LUA_TTABLE)
+        if (IsNil(L, argument))
             return found;
+        if (lua_type(L, argument) != LUA_TTABLE)
+            throw ScriptArgs.Bad(L, argument, "select", "table");
         var count = (long)lua_rawlen(L, argument);
         for (long i = 1; i <= count; i++)
         {

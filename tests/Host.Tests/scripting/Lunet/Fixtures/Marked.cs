@@ -2,8 +2,7 @@ using Lunet;
 
 namespace LunetFixtures;
 
-/// <summary>Registered by its attribute; its blacklisted member stays out of reach.</summary>
-[LuaCallCSharp]
+/// <summary>Registered whole; its blacklisted member stays out of reach.</summary>
 public class Marked
 {
     public static string Hello() => "hello";

@@ -1,9 +1,9 @@
 using Engine;
 
-namespace Host.Tests.core;
+namespace TestSupport;
 
 /// <summary>Collects the engine log's lines on the test thread while it lives.</summary>
-internal sealed class LogCapture : IDisposable
+public sealed class LogCapture : IDisposable
 {
     private readonly List<(string Condition, LogType Type)> lines = new();
 

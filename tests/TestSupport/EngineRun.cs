@@ -1,13 +1,21 @@
-namespace Engine.Tests;
+using Engine;
 
-/// <summary>A fresh engine run on a headless backend and a hand-driven clock.</summary>
-internal sealed class TestWorld
+namespace TestSupport;
+
+/// <summary>
+/// A fresh engine run on the headless backend with a hand-driven clock. Test projects that keep process-wide
+/// state of their own (log switches, singletons) reset it through <see cref="Resetting"/>, before the loop starts.
+/// </summary>
+public sealed class EngineRun
 {
-    public TestWorld()
+    public EngineRun()
     {
         Application.Reset();
+        Resetting?.Invoke();
         Loop = new EngineLoop(Backend, Clock);
     }
+
+    public static event Action? Resetting;
 
     public HeadlessBackend Backend { get; } = new();
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Host.Tests.core.Helpers;
+namespace Host.Tests.core.Utils;
 
 public class MathUtilsTests
 {

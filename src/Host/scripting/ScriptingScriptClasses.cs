@@ -1,7 +1,8 @@
+using Base;
 using Lunet;
 
-/// <summary>The host classes of the scripting host that the scripts reach under "CS", registered before any script runs.</summary>
-internal static class ScriptHostClasses
+/// <summary>The scripting host's classes that the scripts reach under "CS", registered before any script runs.</summary>
+internal static class ScriptingScriptClasses
 {
     public static void Register()
     {
@@ -9,8 +10,11 @@ internal static class ScriptHostClasses
             nameof(LuaBehaviour.Inject), nameof(LuaBehaviour.Eject), nameof(LuaBehaviour.SetAnimationEventCallback),
             nameof(LuaBehaviour.tableName), nameof(LuaBehaviour.references));
         LuaRegistry.Register(typeof(LuaExBehaviour), nameof(LuaExBehaviour.Add), nameof(LuaExBehaviour.m_LuaTable));
-        // The sample content logs through the host's switched log like host code does.
-        LuaRegistry.Register(typeof(Log));
+        LuaRegistry.Register(typeof(LuaDatabaseManager));
+        LuaRegistry.Register(typeof(ChatDataStruct));
+        LuaRegistry.Register(typeof(ChatUserInfoDataStruct));
+        LuaRegistry.Register(typeof(MailDataStruct));
+        LuaRegistry.Register(typeof(MailCollectDataStruct));
         // The sample content draws its start-up screen with the engine's immediate 2D drawing.
         LuaRegistry.Register(typeof(Engine.Draw2D));
         LuaRegistry.Register(typeof(Engine.Color));

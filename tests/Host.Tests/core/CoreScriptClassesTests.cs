@@ -2,12 +2,12 @@ using Engine;
 using Host.Tests.core.Extensions;
 using Lunet;
 
-namespace Host.Tests.core.Helpers;
+namespace Host.Tests.core;
 
 [Collection(EngineCollection.Name)]
 public sealed class CoreScriptClassesTests : IDisposable
 {
-    private readonly HeadlessRun run = new();
+    private readonly EngineRun run = new();
     private readonly LuaEnv env = new();
 
     public CoreScriptClassesTests() => CoreScriptClasses.Register();

@@ -1,4 +1,4 @@
-namespace Host.Tests.core.Helpers;
+namespace Host.Tests.core.Utils;
 
 public sealed class StringUtlsTests
 {

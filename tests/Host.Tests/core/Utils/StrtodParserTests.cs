@@ -1,4 +1,4 @@
-namespace Host.Tests.core.Helpers;
+namespace Host.Tests.core.Utils;
 
 [Collection("log")]
 public sealed class StrtodParserTests

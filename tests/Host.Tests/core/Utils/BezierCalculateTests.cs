@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Host.Tests.core.Helpers;
+namespace Host.Tests.core.Utils;
 
 public class BezierCalculateTests
 {

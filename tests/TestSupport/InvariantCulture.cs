@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 
-namespace Engine.Tests;
+namespace TestSupport;
 
+/// <summary>Every test runs under the invariant culture; compiled into each test project so that it runs as the project loads.</summary>
 internal static class InvariantCulture
 {
     [ModuleInitializer]

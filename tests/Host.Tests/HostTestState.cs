@@ -1,0 +1,17 @@
+using System.Runtime.CompilerServices;
+
+namespace Host.Tests;
+
+/// <summary>
+/// Each engine run starts with the log switches at their defaults and the singleton parent forgotten (the previous
+/// run's parent lives in a dropped scene).
+/// </summary>
+internal static class HostTestState
+{
+    [ModuleInitializer]
+    internal static void ResetWithEachEngineRun() => EngineRun.Resetting += () =>
+    {
+        Log.SetLogSwitcher(false, true, false);
+        SingletonBehaviour<SingletonParent>.ForgetInstance();
+    };
+}
