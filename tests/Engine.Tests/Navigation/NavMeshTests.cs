@@ -6,7 +6,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class NavMeshTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
 
     /// <summary>
     /// An L of unit squares seen from above: a row along x from (0,0) to (3,1), then a column up z from (2,1) to (3,4).

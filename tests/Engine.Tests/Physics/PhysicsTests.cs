@@ -7,7 +7,7 @@ public sealed class PhysicsTests
 {
     private const int BigWorldLayer = 9;
 
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
 
     private static T Shape<T>(string name, Vector3 position, int layer = 0) where T : Collider
     {

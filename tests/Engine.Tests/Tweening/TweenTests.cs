@@ -6,7 +6,7 @@ namespace Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class TweenTests
 {
-    private readonly TestWorld world = new();
+    private readonly EngineRun world = new();
 
     private sealed class Asset : EngineObject;
 
