@@ -57,6 +57,11 @@ public sealed class Animator : Behaviour
 
     public bool GetBool(string name) => bools.TryGetValue(name, out var value) && value;
 
+    /// <summary>Raises a trigger: the next transition taken on it resets it.</summary>
+    public void SetTrigger(string name) => SetBool(name, true);
+
+    public void ResetTrigger(string name) => SetBool(name, false);
+
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
         ArgumentOutOfRangeException.ThrowIfNotEqual(layerIndex, 0);
@@ -112,6 +117,8 @@ public sealed class Animator : Behaviour
             if ((transition.from is null || transition.from == current) && transition.to != current &&
                 GetBool(transition.parameter) == transition.value)
             {
+                if (controller.IsTrigger(transition.parameter))
+                    bools[transition.parameter] = false;
                 Enter(transition.to, 0f);
                 return;
             }
