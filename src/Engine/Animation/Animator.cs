@@ -29,6 +29,9 @@ public sealed class Animator : Behaviour
 
     public int layerCount => controller is null ? 0 : 1;
 
+    /// <summary>Whether a playing timeline drives this animator through a track bound to it.</summary>
+    public bool hasBoundPlayables => PlayableDirector.IsDriven(this);
+
     public bool HasState(int layerIndex, string stateName) => layerIndex == 0 && controller?.FindState(stateName) is not null;
 
     /// <summary>Jumps to the named state of layer 0 at a normalized time; an unknown state logs a warning and changes nothing.</summary>

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Engine.Audio;
 using Engine.Video;
 
@@ -8,27 +7,6 @@ namespace Engine.Tests;
 public sealed class AudioTests
 {
     private readonly EngineRun world = new();
-
-    /// <summary>A mono 16-bit PCM WAV file of silence.</summary>
-    private static byte[] Wav(float seconds, int rate = 8000)
-    {
-        var frames = (int)(seconds * rate);
-        var bytes = new byte[44 + frames * 2];
-        var span = bytes.AsSpan();
-        "RIFF"u8.CopyTo(span);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], bytes.Length - 8);
-        "WAVEfmt "u8.CopyTo(span[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(span[24..], rate);
-        BinaryPrimitives.WriteInt32LittleEndian(span[28..], rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
-        "data"u8.CopyTo(span[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[40..], frames * 2);
-        return bytes;
-    }
 
     private static AudioSource Source(AudioClip clip)
     {
@@ -40,7 +18,7 @@ public sealed class AudioTests
     [Fact]
     public void A_clip_knows_its_length_without_a_device()
     {
-        var clip = AudioClip.Load("click", Wav(2f));
+        var clip = AudioClip.Load("click", AudioTestFiles.Wav(2f));
 
         Assert.Equal(2f, clip.length, 3);
         Assert.Equal(8000, clip.frequency);
@@ -55,7 +33,7 @@ public sealed class AudioTests
     public void On_the_silent_device_a_clip_at_pitch_2_stops_after_half_its_length()
     {
         Assert.False(AudioDevices.device.isAudible);
-        var source = Source(AudioClip.Load("horn", Wav(2f)));
+        var source = Source(AudioClip.Load("horn", AudioTestFiles.Wav(2f)));
         source.pitch = 2f;
         source.Play();
 
@@ -70,7 +48,7 @@ public sealed class AudioTests
     [Fact]
     public void Looping_pause_and_one_shots_keep_time()
     {
-        var source = Source(AudioClip.Load("wind", Wav(0.5f)));
+        var source = Source(AudioClip.Load("wind", AudioTestFiles.Wav(0.5f)));
         source.loop = true;
         source.Play();
         for (var i = 0; i < 3; i++)
@@ -85,7 +63,7 @@ public sealed class AudioTests
         source.UnPause();
         source.Stop();
 
-        source.PlayOneShot(AudioClip.Load("click", Wav(0.25f)));
+        source.PlayOneShot(AudioClip.Load("click", AudioTestFiles.Wav(0.25f)));
         Assert.True(source.isPlaying);
         world.Frame(0.25);
         Assert.False(source.isPlaying);
