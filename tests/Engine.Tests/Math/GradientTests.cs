@@ -2,25 +2,25 @@ namespace Engine.Tests;
 
 public sealed class GradientTests
 {
-    private static Gradient RedToBlue(GradientMode mode)
+    private static Gradient RedToBlue(Gradient.GradientMode mode)
     {
         var gradient = new Gradient { mode = mode };
         gradient.SetKeys([new(Color.blue, 1f), new(Color.red, 0f)], [new(1f, 0f), new(0f, 1f)]);
         return gradient;
     }
 
-    public static TheoryData<GradientMode, float, Color> Cases => new()
+    public static TheoryData<Gradient.GradientMode, float, Color> Cases => new()
     {
-        { GradientMode.Blend, 0f, new Color(1f, 0f, 0f, 1f) },
-        { GradientMode.Blend, 0.25f, new Color(0.75f, 0f, 0.25f, 0.75f) },
-        { GradientMode.Blend, 2f, new Color(0f, 0f, 1f, 0f) },
-        { GradientMode.Fixed, 0.25f, new Color(0f, 0f, 1f, 0f) },
-        { GradientMode.Fixed, 0f, new Color(1f, 0f, 0f, 1f) },
+        { Gradient.GradientMode.Blend, 0f, new Color(1f, 0f, 0f, 1f) },
+        { Gradient.GradientMode.Blend, 0.25f, new Color(0.75f, 0f, 0.25f, 0.75f) },
+        { Gradient.GradientMode.Blend, 2f, new Color(0f, 0f, 1f, 0f) },
+        { Gradient.GradientMode.Fixed, 0.25f, new Color(0f, 0f, 1f, 0f) },
+        { Gradient.GradientMode.Fixed, 0f, new Color(1f, 0f, 0f, 1f) },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Keys_blend_or_hold(GradientMode mode, float time, Color expected) =>
+    public void Keys_blend_or_hold(Gradient.GradientMode mode, float time, Color expected) =>
         Assert.Equal(expected, RedToBlue(mode).Evaluate(time));
 
     [Fact]
@@ -47,7 +47,7 @@ public sealed class GradientTests
     [Fact]
     public void Min_max_gradients_evaluate_in_every_mode()
     {
-        var gradient = RedToBlue(GradientMode.Blend);
+        var gradient = RedToBlue(Gradient.GradientMode.Blend);
         Assert.Equal(Color.green, new MinMaxGradient(Color.green).Evaluate(0.3f, 0.1f));
         Assert.Equal(new Color(0.5f, 0.5f, 0f), new MinMaxGradient(Color.red, Color.green).Evaluate(0f, 0.5f));
         Assert.Equal(gradient.Evaluate(0.25f), new MinMaxGradient(gradient).Evaluate(0.25f));
