@@ -60,6 +60,28 @@ public static class TweenShortcuts
     public static Tweener<float> TweenFade(this Image image, float endValue, float duration) =>
         Target(Tweens.To(() => image.color.a, value => image.color = image.color with { a = value }, endValue, duration), image);
 
+    public static Tweener<float> TweenFloat(this Material material, float endValue, string property, float duration)
+    {
+        var id = Shader.PropertyToID(property);
+        return Target(Tweens.To(() => material.GetFloat(id), value => material.SetFloat(id, value), endValue, duration), material);
+    }
+
+    public static Tweener<Color> TweenColor(this Material material, Color endValue, float duration) =>
+        TweenColor(material, endValue, Material.ColorProperty, duration);
+
+    public static Tweener<Color> TweenColor(this Material material, Color endValue, string property, float duration)
+    {
+        var id = Shader.PropertyToID(property);
+        return Target(Tweens.To(() => material.GetColor(id), value => material.SetColor(id, value), endValue, duration), material);
+    }
+
+    public static Tweener<float> TweenFade(this Material material, float endValue, float duration)
+    {
+        var id = Shader.PropertyToID(Material.ColorProperty);
+        return Target(Tweens.To(() => material.GetColor(id).a, value => material.SetColor(id, material.GetColor(id) with { a = value }),
+            endValue, duration), material);
+    }
+
     internal static T Target<T>(T tween, object target) where T : Tween
     {
         tween.SetTarget(target);

@@ -248,4 +248,36 @@ public sealed class TweenTests
         Assert.Equal(6, (int)Ease.OutQuad);
         Assert.Equal(31, (int)Ease.InOutBounce);
     }
+
+    [Fact]
+    public void A_material_tween_stops_once_the_material_is_destroyed()
+    {
+        var material = new Material(BuiltInShaders.UnlitColor);
+        var tween = material.TweenFloat(1f, "_Glow", 1f).SetEase(Ease.Linear);
+        material.TweenColor(Color.red, 1f).SetEase(Ease.Linear);
+        world.Frame(0.25);
+        Assert.Equal(0.25f, material.GetFloat("_Glow"), 4);
+        Assert.Equal(new Color(1f, 0.75f, 0.75f), material.color);
+
+        // Destroyed at the end of the next frame, after that frame's tween step.
+        EngineObject.Destroy(material);
+        world.Frame(0.25);
+        world.Frame(0.25);
+
+        Assert.False(tween.isActive);
+        Assert.Equal(0, Tweens.activeCount);
+        Assert.Equal(0.5f, material.GetFloat("_Glow"), 4);
+    }
+
+    [Fact]
+    public void Camera_field_of_view_and_image_colour_tween()
+    {
+        var camera = new SceneObject("eye").AddComponent<Camera>();
+        var image = new SceneObject("icon").AddComponent<Engine.UI.Image>();
+        camera.TweenFieldOfView(40f, 1f).SetEase(Ease.Linear);
+        image.TweenFade(0f, 1f).SetEase(Ease.Linear);
+        world.Frame(0.25);
+        Assert.Equal(55f, camera.fieldOfView, 4);
+        Assert.Equal(0.75f, image.color.a, 4);
+    }
 }
