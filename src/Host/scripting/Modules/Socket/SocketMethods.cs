@@ -528,7 +528,7 @@ internal static unsafe class SocketMethods
         var data = ScriptArgs.Bytes(L, 2, "send");
         if (socket.Protocol == ProtocolType.Udp)
             return SendDatagram(L, socket, data, null);
-        var (first, last) = Range(data.Length, ScriptArgs.OptionalInteger(L, 3, "send", 1), ScriptArgs.OptionalInteger(L, 4, "send", -1));
+        var (first, last) = ScriptArgs.SubRange(data.Length, ScriptArgs.OptionalInteger(L, 3, "send", 1), ScriptArgs.OptionalInteger(L, 4, "send", -1));
         socket.Timeout.Start();
         var span = first <= last ? data.Slice((int)first - 1, (int)(last - first + 1)) : default;
         var error = socket.Send(span, out var sent);
@@ -649,19 +649,5 @@ internal static unsafe class SocketMethods
             // LuaSocket's shutdown always answers 1, also for a socket that is not connected.
         }
         return One(L);
-    }
-
-    /// <summary>string.sub's reading of i and j, clamped to the data.</summary>
-    private static (long First, long Last) Range(int length, long i, long j)
-    {
-        if (i < 0)
-            i = Math.Max(length + i + 1, 1);
-        else if (i == 0)
-            i = 1;
-        if (j < 0)
-            j = length + j + 1;
-        else if (j > length)
-            j = length;
-        return (i, j);
     }
 }
