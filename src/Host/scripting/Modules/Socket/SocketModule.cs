@@ -62,11 +62,12 @@ internal static unsafe class SocketModule
         functions.Set(module, "connect4"u8, &Connect4);
         functions.Set(module, "connect6"u8, &Connect6);
         functions.Set(module, "bind"u8, &Bind);
-        lua_createtable(L, 0, 4);
+        lua_createtable(L, 0, 5);
         functions.Set(-1, "toip"u8, &ToIp);
         functions.Set(-1, "tohostname"u8, &ToHostName);
         functions.Set(-1, "gethostname"u8, &GetHostName);
         functions.Set(-1, "getaddrinfo"u8, &GetAddrInfo);
+        functions.Set(-1, "getnameinfo"u8, &GetNameInfo);
         SetField(L, module, "dns"u8);
         functions.End();
         lua_pushstring(L, Version);
@@ -82,6 +83,9 @@ internal static unsafe class SocketModule
         lua_pushvalue(L, module);
         if (!RunChunk(L, HelpersChunk, "=socket.helpers\0"u8, 1, 0))
             throw new InvalidOperationException("socket helpers failed: " + ToText(L, -1));
+        lua_pushvalue(L, module);
+        if (!RunChunk(L, SocketStreams.Chunk, "=socket.streams\0"u8, 1, 0))
+            throw new InvalidOperationException("socket sinks and sources failed: " + ToText(L, -1));
         lua_pushvalue(L, module);
         SetField(L, LUA_REGISTRYINDEX, "lunet.socket.module"u8);
         return 1;
@@ -311,4 +315,9 @@ internal static unsafe class SocketModule
     private static int GetAddrInfo(IntPtr L) => SocketMethods.Run(L, &GetAddrInfoBody);
 
     private static int GetAddrInfoBody(IntPtr L, SocketState state) => SocketDns.GetAddressInfo(L, ScriptArgs.Text(L, 1, "getaddrinfo"));
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int GetNameInfo(IntPtr L) => SocketMethods.Run(L, &GetNameInfoBody);
+
+    private static int GetNameInfoBody(IntPtr L, SocketState state) => SocketDns.GetNameInfo(L, ScriptArgs.Text(L, 1, "getnameinfo"));
 }
