@@ -110,9 +110,10 @@ public class PbCodecTests
             local quiet = pb.encode("game.All", zeros)
             pb.option "encode_default_values"
             local loud = pb.encode("game.All", { i32 = 0 })
-            return #quiet .. "," .. pb.tohex(loud)
+            local empty = pb.encode("game.All", { packed = {} })
+            return #quiet .. "," .. pb.tohex(loud) .. "," .. pb.tohex(empty)
             """);
-        Assert.Equal("0,18 00", result);
+        Assert.Equal("0,18 00,92 01 00", result);
     }
 
     [Theory]
@@ -203,8 +204,8 @@ public class PbCodecTests
     }
 
     [Theory]
-    [InlineData("pb.decode('game.Missing', '')", "type 'game.Missing' does not exists")]
-    [InlineData("pb.encode('Foo', {})", "type 'Foo' does not exists")]
+    [InlineData("pb.decode('game.Missing', '')", "bad argument #1 to 'decode' (type 'game.Missing' does not exists)")]
+    [InlineData("pb.encode('Foo', {})", "bad argument #1 to 'encode' (type 'Foo' does not exists)")]
     [InlineData("pb.defaults('game.Missing')", "type not found")]
     [InlineData("pb.hook('game.Missing')", "type not found")]
     [InlineData("pb.encode('game.All', { i32 = {} })", "number/'#number' expected for field 'i32', got table")]

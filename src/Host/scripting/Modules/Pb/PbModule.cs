@@ -542,7 +542,7 @@ internal static unsafe class PbModule
     {
         var type = FindType(L, state, index, function);
         if (type == null)
-            throw new ScriptError(missing ?? $"type '{Encoding.UTF8.GetString(StringBytes(L, index))}' does not exists");
+            throw new ScriptError(missing ?? $"bad argument #{index} to '{function}' (type '{Encoding.UTF8.GetString(StringBytes(L, index))}' does not exists)");
         if (type.Kind == PbTypeKind.Enum)
             throw new ScriptError($"type '{type.FullName}' is an enum, not a message");
         return type;

@@ -43,7 +43,7 @@ internal static unsafe class PbUnsafeModule
         var name = ScriptArgs.Bytes(L, 1, "decode");
         var type = state.Schema.Find(name);
         if (type == null || type.Kind == PbTypeKind.Enum)
-            throw new ScriptError($"type '{System.Text.Encoding.UTF8.GetString(name)}' does not exists");
+            throw new ScriptError($"bad argument #1 to 'decode' (type '{System.Text.Encoding.UTF8.GetString(name)}' does not exists)");
         var data = Region(L, state, 2, "decode");
         var table = 0;
         if (!IsNil(L, 4))
