@@ -216,6 +216,7 @@ public class PbCodecTests
     [InlineData("pb.encode('game.Item', { name = 5 })", "string expected for field 'name', got number")]
     [InlineData("pb.encode('game.All', { i32 = 1.5 })", "number has no integer representation for field 'i32'")]
     [InlineData("pb.encode('game.All')", "bad argument #2 to 'encode' (table expected, got no value)")]
+    [InlineData("pb.decode('game.All', {})", "bad argument #2 to 'decode' (string/buffer/slice expected, got table)")]
     [InlineData("pb.option('no_such_option')", "bad argument #1 to 'option' (invalid option 'no_such_option')")]
     public void Script_mistakes_raise_errors_that_name_the_culprit(string call, string expected)
     {

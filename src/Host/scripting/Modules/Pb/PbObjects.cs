@@ -70,7 +70,7 @@ internal static unsafe class PbObjects
             case PbBuffer buffer:
                 return buffer.Bytes;
             default:
-                throw ScriptArgs.Bad(L, index, function, "string");
+                throw ScriptArgs.Bad(L, index, function, "string/buffer/slice");
         }
     }
 

@@ -38,6 +38,7 @@ internal sealed class PbType
     private PbField[] DeclaredFields { get; set; } = [];
     public PbField[] RepeatedFields { get; private set; } = [];
     public string[] OneofNames { get; private set; } = [];
+    public byte[][] OneofNamesUtf8 { get; private set; } = [];
     /// <summary>Enum values in declaration order.</summary>
     public PbEnumValue[] Values { get; private set; } = [];
     public PbEnumValue? ZeroValue { get; private set; }
@@ -83,6 +84,7 @@ internal sealed class PbType
             Fields[i].Index = i;
         RepeatedFields = Fields.Where(f => f.IsRepeated).ToArray();
         OneofNames = oneofNames;
+        OneofNamesUtf8 = oneofNames.Select(n => Encoding.UTF8.GetBytes(n)).ToArray();
         var byName = new Dictionary<string, PbField>(StringComparer.Ordinal);
         foreach (var field in Fields)
             byName.TryAdd(field.Name, field);
