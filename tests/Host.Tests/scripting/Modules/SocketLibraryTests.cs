@@ -20,6 +20,7 @@ public class SocketLibraryTests
         { "c:close() local d, e = c:receive() local d0, e0 = c:receive(0) return tostring(d) .. ',' .. e .. ',' .. tostring(d0) .. ',' .. e0", "data\n"u8.ToArray(), "nil,closed,nil,closed" },
         { "return tostring(c:getoption('error')) .. ',' .. c:getfamily() .. ',' .. c.class", [], "nil,inet4,tcp{client}" },
         // LTN12 sources over the socket.
+        { "return c:receive('*line') .. ',' .. c:receive('all')", "one\r\ntwo"u8.ToArray(), "one,two" },
         { "local src = socket.source('by-length', c, 5) return src() .. ',' .. tostring(src())", "hello world"u8.ToArray(), "hello,nil" },
         { "local src = socket.source('until-closed', c) return src() .. ',' .. tostring(src())", "data"u8.ToArray(), "data,nil" },
         { "local src = socket.source('http-chunked', c) return src() .. ',' .. src() .. ',' .. tostring(src())", "3\r\nabc\r\n2;x=y\r\nde\r\n0\r\n\r\n"u8.ToArray(), "abc,de,nil" },
@@ -96,6 +97,7 @@ public class SocketLibraryTests
         { "return select(2, pcall(socket.select, 'x'))", "bad argument #1 to 'select' (table expected, got string)" },
         { "local names = assert(socket.dns.getnameinfo('127.0.0.1')) return type(names[1])", "string" },
         { "return select(2, pcall(socket.sink, 'nope', socket.tcp()))", "unknown sink mode 'nope'" },
+        { "local u = socket.udp() u:setsockname('127.0.0.1', 0) return select(2, pcall(u.getoption, u, 'nope'))", "bad argument #2 to 'getoption' (unsupported option `nope')" },
         { "local u = socket.udp() assert(u:setsockname('127.0.0.1', 0)) local _, port = u:getsockname() u:setpeername('127.0.0.1', port) return tostring(u:send('')) .. ',' .. tostring(#u:receive())", "0,0" },
     };
 

@@ -477,11 +477,13 @@ internal static unsafe class SocketMethods
         }
         else
         {
+            // As LuaSocket: a leading "*" is optional and only the next letter counts ("*l", "line", "a").
             var pattern = IsNil(L, 2) ? "*l" : ScriptArgs.Text(L, 2, "receive");
-            error = pattern switch
+            var letter = pattern.StartsWith('*') ? pattern[1..] : pattern;
+            error = (letter.Length > 0 ? letter[0] : '\0') switch
             {
-                "*l" or "l" => socket.ReceiveLine(output),
-                "*a" or "a" => socket.ReceiveAll(output),
+                'l' => socket.ReceiveLine(output),
+                'a' => socket.ReceiveAll(output),
                 _ => throw new ScriptError("bad argument #2 to 'receive' (invalid receive pattern)"),
             };
         }
