@@ -104,6 +104,17 @@ public class PbWireModulesTests
     }
 
     [Fact]
+    public void Unsafe_slices_work_without_the_slice_module_required()
+    {
+        using var env = new global::Lunet.LuaEnv();
+        var result = env.DoString("""
+            local unsafe = require "pb.unsafe"
+            return unsafe.slice(unsafe.touserdata("\5\6"), 2):unpack("vv")
+            """);
+        Assert.Equal(new object?[] { 5L, 6L }, result);
+    }
+
+    [Fact]
     public void The_host_environment_offers_the_companion_modules()
     {
         using var env = new global::Lunet.LuaEnv();

@@ -22,6 +22,9 @@ internal static unsafe class PbUnsafeModule
         functions.Set(module, "touserdata"u8, &ToUserdata);
         functions.Set(module, "use"u8, &Use);
         functions.End();
+        // The slices it makes need the slice class, whether or not the script required "pb.slice" itself.
+        PbSliceModule.Open(L);
+        lua_pop(L, 1);
         return 1;
     }
 
