@@ -62,10 +62,11 @@ internal sealed class PbType
         SetFields(DeclaredFields, oneofNames);
     }
 
-    /// <summary>The declared fields plus these extension fields, replacing earlier extensions.</summary>
+    /// <summary>The declared fields plus these extension fields, replacing earlier extensions; a declared number wins.</summary>
     public void Extend(IEnumerable<PbField> extensionFields)
     {
-        SetFields(DeclaredFields.Concat(extensionFields), OneofNames);
+        var taken = DeclaredFields.Select(f => f.Number).ToHashSet();
+        SetFields(DeclaredFields.Concat(extensionFields.Where(f => taken.Add(f.Number))), OneofNames);
     }
 
     public bool RemoveField(PbField field)
