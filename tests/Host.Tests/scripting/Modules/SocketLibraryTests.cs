@@ -90,6 +90,8 @@ public class SocketLibraryTests
         { "return select(2, pcall(socket.tcp().accept, socket.tcp()))", "bad argument #1 to 'accept' (tcp{server} expected)" },
         { "return select(2, pcall(socket.udp().send, socket.udp(), 'x'))", "bad argument #1 to 'send' (udp{connected} expected)" },
         { "return select(2, pcall(socket.tcp().receive, socket.tcp()))", "bad argument #1 to 'receive' (tcp{client} expected)" },
+        { "return select(2, pcall(socket.tcp().getsockname, socket.udp()))", "bad argument #1 to 'getsockname' (tcp{any} expected)" },
+        { "return select(2, pcall(socket.udp().close, socket.tcp()))", "bad argument #1 to 'close' (udp{any} expected)" },
         // Timeouts: the mode's first letter counts; "total" bounds the whole call.
         { "local m = socket.tcp() m:settimeout(0.25, 'total') m:settimeout(2, 'block') local b, t = m:gettimeout() return b .. ',' .. t", "2.0,0.25" },
         { "return select(2, pcall(socket.tcp().settimeout, socket.tcp(), 1, 'x'))", "bad argument #3 to 'settimeout' (invalid timeout mode)" },

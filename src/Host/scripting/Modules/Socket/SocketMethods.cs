@@ -70,6 +70,10 @@ internal static unsafe class SocketMethods
 
     private static ScriptSocket Self(IntPtr L, SocketState state, string method, int classes)
     {
+        // The family tag the method's copy carries (see SocketModule.CreateMetatables).
+        var family = (int)lua_tointegerx(L, lua_upvalueindex(2), null);
+        if (family != 0)
+            classes &= family;
         var socket = state.Find(L, 1);
         if (socket == null || (classes & (1 << (int)socket.Class)) == 0)
             throw new ScriptError($"bad argument #1 to '{method}' ({ExpectedClass(classes, socket)} expected)");
@@ -79,7 +83,7 @@ internal static unsafe class SocketMethods
     /// <summary>LuaSocket's name for what a method takes: one class, or the family's group "tcp{any}", "udp{any}".</summary>
     private static string ExpectedClass(int classes, ScriptSocket? socket)
     {
-        var family = socket?.Protocol == ProtocolType.Udp || (classes & AnyTcp) == 0 ? AnyUdp : AnyTcp;
+        var family = (classes & AnyTcp) == 0 || ((classes & AnyUdp) != 0 && socket?.Protocol == ProtocolType.Udp) ? AnyUdp : AnyTcp;
         var wanted = classes & family;
         if (wanted == family)
             return family == AnyTcp ? "tcp{any}" : "udp{any}";
