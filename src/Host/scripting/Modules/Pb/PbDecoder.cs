@@ -529,7 +529,7 @@ internal sealed unsafe class PbDecoder
             lua_pushnil(L);
             lua_rawset(L, table);
         }
-        lua_pushstring(L, field.Owner.OneofNames[field.OneofIndex]);
+        lua_pushbytes(L, field.Owner.OneofNamesUtf8[field.OneofIndex]);
         lua_pushbytes(L, field.NameUtf8);
         lua_rawset(L, table);
     }
