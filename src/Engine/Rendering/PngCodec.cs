@@ -14,6 +14,11 @@ internal static class PngCodec
         rgba = Array.Empty<byte>();
         if (encoded is null || encoded.Length == 0)
             return false;
+        if (PngLimits.Refusal(encoded) is { } refusal)
+        {
+            Debug.LogWarning("image not decoded: " + refusal);
+            return false;
+        }
         RaylibLog.Quiet();
         var image = Raylib.LoadImageFromMemory(".png", encoded);
         if (!Raylib.IsImageValid(image))
@@ -24,7 +29,7 @@ internal static class PngCodec
             Raylib.ImageFlipVertical(ref image);
             width = image.Width;
             height = image.Height;
-            rgba = new ReadOnlySpan<byte>(image.Data, width * height * 4).ToArray();
+            rgba = new ReadOnlySpan<byte>(image.Data, checked((int)((long)width * height * 4))).ToArray();
             return true;
         }
         finally
