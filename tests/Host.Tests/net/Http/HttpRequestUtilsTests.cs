@@ -20,8 +20,10 @@ public class HttpRequestUtilsTests : IDisposable
     {
         AltHttpManager.ForgetInstance();
         var module = modules.Add<HttpRequestModule>();
-        modules.Add<GmLogEventManager>();
         rig = new HttpRig(module);
+        // After the rig has set its data folder, so the event log reads no cache of another run; its records read the key-value store.
+        Engine.PlayerPrefs.Open(rig.DataFolder);
+        modules.Add<GmLogEventManager>();
         rig.Frame = () =>
         {
             module.Update(0.016f, 0.016f);
