@@ -79,15 +79,21 @@ public sealed class HeadlessBackend(int width = 1280, int height = 720) : IBacke
     /// <summary>The value a draw of the last frame gives a property: its block's, its material's, or the global one then in force.</summary>
     public ShaderValue ResolveValue(DrawCommand draw, string propertyName)
     {
+        var (material, block) = MaterialOf(draw);
         var index = IndexOf(draw);
-        var (material, block) = draw switch
-        {
-            DrawMeshCommand mesh => (mesh.material, mesh.block),
-            DrawMeshInstancedCommand instanced => (instanced.material, instanced.block),
-            _ => throw new ArgumentException("only mesh draws resolve values", nameof(draw)),
-        };
         return material.Resolve(Shader.PropertyToID(propertyName), block, id => lastFrame.GlobalAt(index, id));
     }
+
+    /// <summary>Whether a keyword is on for a draw of the last frame: on its material, or globally at that moment.</summary>
+    public bool IsKeywordEnabled(DrawCommand draw, string keyword) =>
+        MaterialOf(draw).Material.IsKeywordEnabled(keyword) || lastFrame.GlobalKeywordAt(IndexOf(draw), keyword);
+
+    private static (Material Material, MaterialPropertyBlock? Block) MaterialOf(DrawCommand draw) => draw switch
+    {
+        DrawMeshCommand mesh => (mesh.material, mesh.block),
+        DrawMeshInstancedCommand instanced => (instanced.material, instanced.block),
+        _ => throw new ArgumentException("only mesh draws have a material", nameof(draw)),
+    };
 
     /// <summary>The commands recorded between a camera's begin and end, without those of cameras nested inside.</summary>
     private List<DrawCommand> CommandsOf(Camera camera)

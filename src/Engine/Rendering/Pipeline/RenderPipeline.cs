@@ -16,6 +16,8 @@ public static class RenderPipeline
     public const string TransparentsSample = "Transparents";
     public const string PostProcessingSample = "PostProcessing";
     public const string MainLightShadowMap = "_MainLightShadowmapTexture";
+    public const string CameraOpaqueTexture = "_CameraOpaqueTexture";
+    public const string CameraDepthTexture = "_CameraDepthTexture";
     public const int ShadowMapSize = 2048;
 
     private static readonly Step[] Steps =
@@ -108,7 +110,7 @@ public static class RenderPipeline
     /// <summary>The context of the frame being rendered, or a fresh one outside the rendering stage.</summary>
     internal static RenderContext CurrentContext() => frameContext ?? new RenderContext(Graphics.frame);
 
-    /// <summary>A fresh run: the default asset, no callbacks, no cameras, nothing seen.</summary>
+    /// <summary>A fresh run: the default asset, no callbacks, no cameras, nothing seen, no global shader values.</summary>
     internal static void Reset()
     {
         assigned = null;
@@ -122,6 +124,8 @@ public static class RenderPipeline
         visibleBefore.Clear();
         Camera.ForgetAll();
         Graphics.EndFrameDraws();
+        Graphics.frame.Clear();
+        Shader.ResetGlobals();
     }
 
     private static List<Camera> BaseCamerasByDepth() =>
@@ -279,6 +283,7 @@ public static class RenderPipeline
                 while (next < passes.Count && passes[next].renderPassEvent <= step.passEvent)
                     RunPass(context, data, passes[next++], cmd);
                 RunStep(context, data, step.name);
+                CopyCameraTextures(context, data, passes, step.name);
             }
             while (next < passes.Count)
                 RunPass(context, data, passes[next++], cmd);
@@ -346,6 +351,30 @@ public static class RenderPipeline
         PostProcessingSample => data.cameraData.renderPostProcessing,
         _ => true,
     };
+
+    /// <summary>
+    /// The copies of the camera's target that it or a pass asked for, published as global textures: depth after the opaque
+    /// objects, colour after the sky.
+    /// </summary>
+    private static void CopyCameraTextures(RenderContext context, RenderingData data, List<RenderPass> passes, string step)
+    {
+        var wanted = passes.Aggregate(RenderPassInput.None, (all, pass) => all | pass.input);
+        if (step == OpaquesSample && (data.cameraData.requiresDepthTexture || wanted.HasFlag(RenderPassInput.Depth)))
+            CopyCameraTarget(context, data, CameraDepthTexture, RenderTextureFormat.Depth, 24);
+        if (step == SkyboxSample && (data.cameraData.requiresColorTexture || wanted.HasFlag(RenderPassInput.Color)))
+            CopyCameraTarget(context, data, CameraOpaqueTexture, data.cameraTargetDescriptor.colorFormat, 0);
+    }
+
+    private static void CopyCameraTarget(RenderContext context, RenderingData data, string name, RenderTextureFormat format, int depthBits)
+    {
+        var id = Shader.PropertyToID(name);
+        var descriptor = data.cameraTargetDescriptor with { colorFormat = format, depthBufferBits = depthBits };
+        context.GetTemporary(id, descriptor, FilterMode.Bilinear);
+        var copy = context.ResolveTarget(RenderTargetId.Temporary(id));
+        context.Blit(context.currentTarget, RenderTargetId.Temporary(id), null, -1);
+        context.SetTarget(RenderTargetId.cameraColor, null);
+        Shader.SetGlobalTexture(id, copy);
+    }
 
     private static bool AnyShadowedLight() =>
         SceneObject.FindObjectsOfType<Light>().Any(light => light.isActiveAndEnabled && light.shadows != LightShadows.None);

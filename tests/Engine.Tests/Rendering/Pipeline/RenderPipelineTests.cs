@@ -283,6 +283,46 @@ public sealed class RenderPipelineTests
         Assert.Empty(Record.OfType<CameraBeginCommand>());
     }
 
+    [Theory]
+    [InlineData(false, false, "")]
+    [InlineData(true, false, "_CameraOpaqueTexture")]
+    [InlineData(false, true, "_CameraDepthTexture")]
+    public void Camera_textures_are_copied_only_when_asked_for(bool colour, bool depth, string expected)
+    {
+        var camera = CameraAt(Vector3.Zero);
+        camera.GetPipelineData().requiresColorTexture = colour;
+        camera.GetPipelineData().requiresDepthTexture = depth;
+
+        world.Frame();
+
+        var published = Record.OfType<GlobalSetCommand>().Select(set => Shader.IDToPropertyName(set.nameID));
+        Assert.Equal(expected, string.Join(",", published));
+    }
+
+    [Fact]
+    public void A_keyword_switched_by_a_pass_reaches_only_the_draws_after_it()
+    {
+        var camera = CameraAt(new Vector3(0, 0, -10));
+        var plain = ShaderWith("Plain", "");
+        CubeAt(Vector3.Zero, MaterialOf(plain, 2000));
+        CubeAt(Vector3.One, MaterialOf(plain, 3000));
+        AddFeature(new MarkerPass("keyword", 300)
+        {
+            onExecute = (context, _) =>
+            {
+                var cmd = CommandBufferPool.Get();
+                cmd.EnableShaderKeyword("_PLANAR_REFLECTION_CAMERA");
+                context.ExecuteCommandBuffer(cmd);
+                CommandBufferPool.Release(cmd);
+            },
+        });
+
+        world.Frame();
+
+        Assert.Equal([false, true], world.Backend.DrawsOf(camera).Select(draw => world.Backend.IsKeywordEnabled(draw, "_PLANAR_REFLECTION_CAMERA")));
+        Assert.True(Shader.IsKeywordEnabled("_PLANAR_REFLECTION_CAMERA"));
+    }
+
     private List<DrawCommand> CommandsOf(Camera camera)
     {
         var begin = Record.ToList().FindIndex(command => command is CameraBeginCommand b && b.camera == camera);
