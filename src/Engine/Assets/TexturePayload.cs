@@ -1,0 +1,83 @@
+namespace Engine;
+
+/// <summary>
+/// A texture entry: an 8-byte header (format, filter, wrap u, wrap v, flags: mipmaps, readable, linear; three bytes
+/// zero) followed by a PNG file. An R8 texture keeps the PNG's red channel.
+/// </summary>
+public static class TexturePayload
+{
+    public const int HeaderSize = 8;
+
+    [Flags]
+    public enum Flags : byte
+    {
+        None = 0,
+        Mipmaps = 1,
+        Readable = 2,
+        Linear = 4,
+    }
+
+    public static byte[] Write(Settings settings, byte[] png)
+    {
+        ArgumentNullException.ThrowIfNull(png);
+        var payload = new byte[HeaderSize + png.Length];
+        payload[0] = (byte)settings.format;
+        payload[1] = settings.filter;
+        payload[2] = settings.wrapU;
+        payload[3] = settings.wrapV;
+        payload[4] = (byte)settings.flags;
+        png.CopyTo(payload, HeaderSize);
+        return payload;
+    }
+
+    /// <summary>Header and decoded pixels (any thread); null with the reason when the payload is no texture.</summary>
+    internal static Decoded? Decode(byte[] payload, out string error)
+    {
+        if (payload.Length < HeaderSize)
+        {
+            error = $"a texture payload of {payload.Length} bytes has no header";
+            return null;
+        }
+
+        var format = (TextureFormat)payload[0];
+        if (format is not (TextureFormat.R8 or TextureFormat.RGBA32))
+        {
+            error = $"unknown texture format {payload[0]}";
+            return null;
+        }
+
+        var settings = new Settings(format, payload[1], payload[2], payload[3], (Flags)payload[4]);
+        if (!PngCodec.TryDecode(payload[HeaderSize..], out var width, out var height, out var rgba))
+        {
+            error = "the texture's PNG cannot be decoded";
+            return null;
+        }
+
+        error = "";
+        return new Decoded(settings, width, height, format == TextureFormat.R8 ? RedChannel(rgba) : rgba);
+    }
+
+    internal static Texture2D Create(Decoded decoded, string name)
+    {
+        var texture = new Texture2D(decoded.width, decoded.height, decoded.settings.format) { name = name };
+        texture.LoadRawTextureData(decoded.pixels);
+        texture.Apply();
+        return texture;
+    }
+
+    private static byte[] RedChannel(byte[] rgba)
+    {
+        var red = new byte[rgba.Length / 4];
+        for (var i = 0; i < red.Length; i++)
+            red[i] = rgba[i * 4];
+        return red;
+    }
+
+    /// <summary>How a texture is made from its PNG. The default: RGBA32, bilinear, clamped, readable.</summary>
+    public readonly record struct Settings(TextureFormat format, byte filter, byte wrapU, byte wrapV, Flags flags)
+    {
+        public static Settings Default => new(TextureFormat.RGBA32, 1, 1, 1, Flags.Readable);
+    }
+
+    internal sealed record Decoded(Settings settings, int width, int height, byte[] pixels);
+}
