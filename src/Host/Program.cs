@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Native;
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
@@ -34,6 +35,7 @@ var exitCode = 0;
 using (backend)
 {
     var loop = new EngineLoop(backend);
+    NativePlatform.currentActivity = new DesktopNativeActivity();
     Application.quitting += PlayerPrefs.SaveIfChanged;
     _ = new SceneObject("GameLauncher", typeof(TouchEffect), typeof(GameLauncher));
     loop.Run(options.Frames);

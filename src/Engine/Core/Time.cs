@@ -42,6 +42,12 @@ public static class Time
 
     public static double realtimeSinceStartupAsDouble => clock.Now - startTime;
 
+    /// <summary>
+    /// Dates and times of day (local or UTC "now"), beside the frame clocks and independent of them; tests put a
+    /// fake provider here. Readable from any thread.
+    /// </summary>
+    public static TimeProvider wallClock { get; set; } = TimeProvider.System;
+
     /// <summary>Frames begun so far; 1 during the first frame.</summary>
     public static int frameCount { get; private set; }
 

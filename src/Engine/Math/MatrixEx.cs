@@ -18,10 +18,5 @@ public static class MatrixEx
         return p.W == 0f ? new Vector3(p.X, p.Y, p.Z) : new Vector3(p.X, p.Y, p.Z) / p.W;
     }
 
-    /// <summary>Raylib-cs keeps column-vector matrices in Matrix4x4 (translation in M14..M34): the transpose of ours.</summary>
-    public static Matrix4x4 ToRaylib(Matrix4x4 matrix) => Matrix4x4.Transpose(matrix);
-
-    public static Matrix4x4 FromRaylib(Matrix4x4 matrix) => Matrix4x4.Transpose(matrix);
-
     public static Vector3 MultiplyVector(Matrix4x4 matrix, Vector3 vector) => Vector3.TransformNormal(vector, matrix);
 }

@@ -3,14 +3,17 @@ namespace Engine.Networking;
 /// <summary>Keeps the whole body in memory.</summary>
 public class DownloadHandlerBuffer : DownloadHandler
 {
+    // The declared length is the server's claim, not bytes in hand: the buffer grows as bytes arrive beyond this.
+    private const int MaxInitialCapacity = 1024 * 1024;
+
     private readonly MemoryStream body = new();
     private byte[]? completed;
 
     internal override void Begin(long? contentLength, bool partial)
     {
         body.SetLength(0);
-        if (contentLength is > 0 and < int.MaxValue)
-            body.Capacity = (int)contentLength.Value;
+        if (contentLength is > 0)
+            body.Capacity = (int)Math.Min(contentLength.Value, MaxInitialCapacity);
     }
 
     internal override void Receive(ReadOnlySpan<byte> bytes) => body.Write(bytes);

@@ -5,7 +5,7 @@ namespace Engine.Networking;
 
 /// <summary>
 /// The engine's web request: built and sent on the main thread, transferred on pool threads, and polled
-/// (<see cref="isDone"/>, progress, result) from the main thread. Also reads package files by path or file:// url.
+/// (<see cref="isDone"/>, progress, result) from the main thread. Also reads package and data-folder files by path or file:// url.
 /// </summary>
 public class WebRequest : IDisposable
 {
@@ -167,6 +167,10 @@ public class WebRequest : IDisposable
         {
             (outcome, message) = (WebRequestResult.ConnectionError, ConnectionErrorText(e));
         }
+        catch (PackageFile.OutsideFoldersException e)
+        {
+            (outcome, message) = (WebRequestResult.ConnectionError, e.Message);
+        }
         catch (IOException e) when (PackageFile.IsPackageUrl(url))
         {
             (outcome, message) = (WebRequestResult.ConnectionError, $"Cannot read file: {e.Message}");
@@ -230,7 +234,7 @@ public class WebRequest : IDisposable
 
     private async Task<long> ReadPackageFile(CancellationToken token)
     {
-        var path = PackageFile.PathOf(url);
+        var path = PackageFile.Resolve(url);
         await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
         if (downloadHandler is not null)
             await Receive(file, file.Length, partial: false, token);

@@ -1,35 +1,40 @@
-using Raylib_cs;
-
 namespace Engine;
 
 /// <summary>
-/// Image decoding through raylib's CPU-side loader, which needs no window. Decoded rows are turned
-/// bottom to top to match <see cref="Texture2D"/>'s layout.
+/// The engine's PNG reader and writer, over raylib's CPU-side image functions. Pixels are RGBA with rows bottom to
+/// top, as <see cref="Texture2D"/> keeps them; the file keeps them top to bottom.
 /// </summary>
 internal static class PngCodec
 {
-    public static unsafe bool TryDecode(byte[] encoded, out int width, out int height, out byte[] rgba)
+    private const string FileType = ".png";
+
+    public static bool TryDecode(byte[] encoded, out int width, out int height, out byte[] rgba)
     {
         width = height = 0;
         rgba = Array.Empty<byte>();
         if (encoded is null || encoded.Length == 0)
             return false;
-        RaylibLog.Quiet();
-        var image = Raylib.LoadImageFromMemory(".png", encoded);
-        if (!Raylib.IsImageValid(image))
+        if (!RaylibImages.TryLoad(encoded, FileType, out width, out height, out var topDown))
             return false;
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.ImageFlipVertical(ref image);
-            width = image.Width;
-            height = image.Height;
-            rgba = new ReadOnlySpan<byte>(image.Data, width * height * 4).ToArray();
-            return true;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        rgba = FlipRows(topDown, width, height);
+        return true;
+    }
+
+    /// <summary>A PNG file of the pixels; null when they cannot be written.</summary>
+    public static byte[]? Encode(int width, int height, byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (width <= 0 || height <= 0 || rgba.Length != (long)width * height * 4)
+            throw new ArgumentException($"expected {width}x{height} RGBA pixels, got {rgba.Length} bytes", nameof(rgba));
+        return RaylibImages.Export(width, height, FlipRows(rgba, width, height), FileType);
+    }
+
+    private static byte[] FlipRows(byte[] rgba, int width, int height)
+    {
+        var stride = width * 4;
+        var flipped = new byte[rgba.Length];
+        for (var row = 0; row < height; row++)
+            Array.Copy(rgba, row * stride, flipped, (height - 1 - row) * stride, stride);
+        return flipped;
     }
 }

@@ -32,6 +32,20 @@ internal static class PrefsJson
     /// <summary>Reads the file's contents; throws <see cref="JsonException"/> or <see cref="InvalidDataException"/> when they are not a store.</summary>
     public static Dictionary<string, PrefValue> Parse(byte[] contents)
     {
+        try
+        {
+            return ParseStore(contents);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // Well-formed JSON can still hold text that is no valid UTF-16 (a lone surrogate escape, a raw 0xFF byte),
+            // which the reader reports only when a name or string is taken out.
+            throw new InvalidDataException(e.Message, e);
+        }
+    }
+
+    private static Dictionary<string, PrefValue> ParseStore(byte[] contents)
+    {
         using var document = JsonDocument.Parse(contents);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("the top level is not an object");

@@ -1,5 +1,7 @@
+namespace SDK.AIHelp;
+
 /// <summary>The AIHelp customer-support service.</summary>
-// Completed with the platform services.
+// Stand-in until the customer-support wrapper: the service is not started.
 public static class AIHelpManager
 {
     public static void Init()

@@ -1,5 +1,7 @@
+namespace SDK.ILocalization;
+
 /// <summary>The text translation service.</summary>
-// Completed with the platform services.
+// Stand-in until the translation service wrapper: the service is not started.
 public static class ILocalizationManager
 {
     public static void Init(string language)

@@ -1,43 +1,206 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Engine;
+using Utils;
+using Utils.JsonUtils;
 
-/// <summary>Facade of the native SDK layer: start-up of the SDKs, analytics and the native data exchange.</summary>
-// Completed with the platform services: analytics events are kept in memory here and not yet sent.
-public class SDKManager
+namespace SDK.BaseCore;
+
+/// <summary>
+/// The host's one entry to the native SDK layer. It owns one platform implementation, chosen at start: the base in
+/// the editor and on unknown platforms, <see cref="SDKForAndroid"/> on Android, <see cref="SDKForIOS"/> on iOS.
+/// Answers of the native side arrive as callbacks through <see cref="SDKListener"/>. Main thread only.
+/// </summary>
+// Stand-in until the analytics fan-out and SDK start-up: analytics events are kept in memory, not sent.
+public partial class SDKManager : Singleton<SDKManager>
 {
     public const int FacebookChannel = 1;
     public const int FirebaseChannel = 2;
     public const int AppsFlyerChannel = 4;
     public const int AllChannels = FacebookChannel | FirebaseChannel | AppsFlyerChannel;
 
-    private const string IsFirstOpenQuery = "PM_getIsFirstOpen";
-    private const string IsOpenFromNoticeQuery = "PM_IsOpenFromNotice";
+    private const string EditorCountryCode = "US";
+    private const float QuitDelaySeconds = 0.5f;
+    private const string StartLoadingEvent = "Start_Loading";
+    private const string CallLuaUtils = "CSCallLuaUtils";
+    private const string UploadScripts = "ZiruZavuzazuCSCallLua";
 
-    private readonly List<(string EventName, int Channel)> loggedEvents = new();
-
-    public static SDKManager Instance { get; } = new();
-
-    /// <summary>True on the app's first run.</summary>
+    /// <summary>The native layer reported this run as the app's first open.</summary>
     public bool _isFirstOpen;
 
-    /// <summary>The native layer; absent until <see cref="InitSDKInstance"/>.</summary>
-    public INativeSdk? Native { get; set; }
+    private SDKBase? _sdkBase;
+
+    /// <summary>The pending Game Center sign-in continuation; the callback invokes and clears it.</summary>
+    public Action<string?>? gameCenterAutoCallback;
+
+    private bool _isCallingNativeSDK;
+    private readonly List<(string EventName, int Channel)> loggedEvents = new();
+
+    public bool FirstOpen
+    {
+        get => _isFirstOpen;
+        set => _isFirstOpen = value;
+    }
+
+    /// <summary>The platform implementation; absent until <see cref="InitSDKInstance"/>.</summary>
+    public SDKBase? SdkBase => _sdkBase;
+
+    /// <summary>Set while a purchase or photo upload waits for its native callback.</summary>
+    public bool IsCallingNativeSDK => _isCallingNativeSDK;
 
     /// <summary>Analytics events sent so far, oldest first.</summary>
     public IReadOnlyList<(string EventName, int Channel)> LoggedEvents => loggedEvents;
 
+    /// <summary>Chooses the implementation, registers the listener, starts the SDK and asks whether this is the first open.</summary>
     public void InitSDKInstance()
     {
         try
         {
-            // A stand-in installed beforehand (tests, tools) is kept.
-            Native ??= new DesktopNativeSdk();
-            _isFirstOpen = Native.GetDataFromNative(IsFirstOpenQuery, "") == "true";
+            _sdkBase = CreateImplementation();
+            _sdkBase.AddListener();
+            _sdkBase.Init();
+            _isFirstOpen = _sdkBase.GetDataFromNative("PM_getIsFirstOpen", "") == "true";
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            Log.Error("[SDKManager.InitSDKInstance] init failed " + e.Message);
         }
     }
+
+    public int GetPlatform() => PlatformUtils.IsEditor() ? (int)PlatformID.Google : _sdkBase?.GetPlatformId() ?? 0;
+
+    public void SetGameUid(string id) => _sdkBase?.SetGameUid(id);
+
+    public void SendDataToNative(string funcName, string data) => _sdkBase?.SendDataToNative(funcName, data);
+
+    public string GetDataFromNative(string funcName, string data) => _sdkBase?.GetDataFromNative(funcName, data) ?? "";
+
+    public void InitPurchase() => _sdkBase?.InitPurchase();
+
+    public void SDKPay(string data)
+    {
+        _isCallingNativeSDK = true;
+        _sdkBase?.Pay(data);
+    }
+
+    public void QueryPurchaseOrder() => _sdkBase?.QueryPurchaseOrder();
+
+    public string GetPurchaseCurrencyCode(string productId) => _sdkBase?.GetPurchaseCurrencyCode(productId) ?? "";
+
+    public string GetPurchaseLocalPrice(string productId) => _sdkBase?.GetPurchaseLocalPrice(productId) ?? "";
+
+    public void ConsumeCallback(string orderId, int state) => _sdkBase?.ConsumeCallback(orderId, state);
+
+    public void CancelAllNotifications() => _sdkBase?.CancelAllNotifications();
+
+    public void SendNotification(int id, string title, string content, long time) => _sdkBase?.SendNotification(id, title, content, time);
+
+    public void GetFCMToken(Action<string> action) => _sdkBase?.GetFCMToken(action);
+
+    public void CallNativeSDKStart() => _isCallingNativeSDK = true;
+
+    public void CallNativeSDKOver() => _isCallingNativeSDK = false;
+
+    public string GetVersionCode()
+    {
+        var code = GetDataFromNative("PM_getVersionCode", "");
+        return string.IsNullOrEmpty(code) ? "1" : code;
+    }
+
+    public string GetVersionName() => Application.version;
+
+    /// <summary>The version with its third number made 1 (2.7.15 gives 2.7.1); a two-part version stays as it is.</summary>
+    public string GetVersionNameSemantic() => ThirdVersionNumber().Replace(GetVersionName(), "$1.1");
+
+    public string GetCountry() => PlatformUtils.IsEditor() ? EditorCountryCode : _sdkBase?.GetCountry() ?? "";
+
+    public string GetCountryCode() => PlatformUtils.IsEditor() ? EditorCountryCode : _sdkBase?.GetCountryCode() ?? "";
+
+    public string GetGAID()
+    {
+        if (PlatformUtils.IsEditor() || !PlatformUtils.IsAndroidPlatform())
+            return "";
+        return _sdkBase is SDKForAndroid android ? android.GetGAID() : "";
+    }
+
+    public string GetIDFA()
+    {
+        if (PlatformUtils.IsEditor() || !PlatformUtils.IsIOSPlatform())
+            return "";
+        return GetDataFromNative("PM_getIDFA", "");
+    }
+
+    /// <summary>Asks the native layer, half a second of game time from now, to end the app.</summary>
+    public void QuitGame() => TimerManager.Instance.AddOneShotTask(QuitDelaySeconds, () => SendDataToNative("PM_QuitGame", ""));
+
+    /// <summary>Asks the native layer to take or pick a photo and upload it; it answers with "UploadImageCallBack".</summary>
+    public void OnOpenCameraPhoto(long uuid, int photoType, int uploadPhotoType)
+    {
+        _isCallingNativeSDK = true;
+        try
+        {
+            var request = new JsonObject
+            {
+                ["uid"] = uuid.ToString(CultureInfo.InvariantCulture),
+                ["code"] = photoType,
+                ["funType"] = uploadPhotoType,
+            };
+            SendDataToNative("PM_OnUploadPhoto", JsonHelper.ToJson(request));
+        }
+        catch (Exception e)
+        {
+            Log.Warning(e.Message);
+        }
+    }
+
+    public void SetScreenBrightness(float value) => SendDataToNative("PM_SetScreenBrightness", string.Format(CultureInfo.InvariantCulture, "{0}", value));
+
+    /// <summary>The native layer has started: its platform id arrives, the stored player is passed on, loading begins.</summary>
+    public void OnSDKInit(string data)
+    {
+        var init = JsonHelper.FromJson(data);
+        _sdkBase?.SetPlatformId(SDKListener.Text(init, "platform"));
+        var uid = StorageUtils.GetString(GameDefines.SettingKeys.LOGIN_UID, "");
+        if (!string.IsNullOrEmpty(uid))
+        {
+            _sdkBase?.SetGameUid(uid);
+            SetAppsFlyerCustomerUserId(uid);
+        }
+        LogEvent(StartLoadingEvent, AllChannels);
+        GameLauncher.GmLogEventManager?.Record(StartLoadingEvent, "");
+    }
+
+    public void OnSetFromCountry(string? country, string? language, string? countryCode) =>
+        _sdkBase?.SetFromCountry(country, language, countryCode);
+
+    /// <summary>Keeps the advertising id and hands it to the scripts; only the Android implementation has one.</summary>
+    public void OnSetGAID(string? gaid)
+    {
+        if (!PlatformUtils.IsAndroidPlatform() || _sdkBase is not SDKForAndroid android)
+            return;
+        android.SetGAID(gaid ?? "");
+        LuaModule.CallLuaFunc(CallLuaUtils, "OnSetGAID", gaid);
+    }
+
+    public void OnGameCenterAuth(string? playerId, string? playerName)
+    {
+        var callback = gameCenterAutoCallback;
+        gameCenterAutoCallback = null;
+        callback?.Invoke(playerId);
+    }
+
+    public void OnSDKPurchase(string data)
+    {
+        _isCallingNativeSDK = false;
+        SDK.Purchase.IAPManager.Instance.OnSDKBuyEnd(data);
+    }
+
+    public void OnQuerySKUFail(string reason) => GameLauncher.GmLogEventManager?.Record("query_sku_failed", reason);
+
+    public void BeginUploadImgToServer(string filePath) => LuaModule.CallLuaFunc(UploadScripts, "BeginUploadImgToServer", filePath);
+
+    public void FailedUploadImgToServer() => LuaModule.CallLuaFunc(UploadScripts, "FailedUploadImgToServer");
 
     public void InitFirebaseDirectly()
     {
@@ -55,16 +218,30 @@ public class SDKManager
     {
     }
 
+    public void SetAppsFlyerCustomerUserId(string uid)
+    {
+    }
+
     /// <summary>Whether the app was opened from a notification.</summary>
-    public bool IsNotifyLaunch() => Native?.GetDataFromNative(IsOpenFromNoticeQuery, "") == "true";
+    public bool IsNotifyLaunch() => GetDataFromNative("PM_IsOpenFromNotice", "") == "true";
 
     /// <summary>Sends an analytics event without parameters to the channels whose bits are set; not from the editor or test builds.</summary>
     public void LogEvent(string eventName, int channel)
     {
-        if (Application.isEditor || GameLauncher.isNetPrivate || GameLauncher.isDebug)
+        if (PlatformUtils.IsEditor() || GameLauncher.isNetPrivate || GameLauncher.isDebug)
             return;
         loggedEvents.Add((eventName, channel));
     }
 
-    public void SendDataToNative(string funcName, string data) => Native?.SendDataToNative(funcName, data);
+    private static SDKBase CreateImplementation()
+    {
+        if (PlatformUtils.IsEditor())
+            return new SDKBase();
+        if (PlatformUtils.IsAndroidPlatform())
+            return new SDKForAndroid();
+        return PlatformUtils.IsIOSPlatform() ? new SDKForIOS() : new SDKBase();
+    }
+
+    [GeneratedRegex(@"(\d+\.\d+)\.\d+")]
+    private static partial Regex ThirdVersionNumber();
 }

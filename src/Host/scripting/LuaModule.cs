@@ -53,6 +53,7 @@ public partial class LuaModule : GameBaseModule
         CoreScriptClasses.Register();
         ScriptingScriptClasses.Register();
         NetScriptClasses.Register();
+        PlatformScriptClasses.Register();
     }
 
     public void LoadLuaScripts(Action? complete = null)

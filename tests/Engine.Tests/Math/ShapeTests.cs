@@ -74,7 +74,7 @@ public sealed class ShapeTests
     }
 
     [Fact]
-    public void TRS_is_scale_then_rotate_then_translate_and_raylib_wants_the_transpose()
+    public void TRS_is_scale_then_rotate_then_translate()
     {
         var t = new Vector3(1, 2, 3);
         var r = Quaternion.Euler(10, 20, 30);
@@ -84,7 +84,5 @@ public sealed class ShapeTests
         var m = MatrixEx.TRS(t, r, s);
 
         VectorAssert.Near(t + QuaternionEx.Rotate(r, s * p), Vector3.Transform(p, m));
-        Assert.Equal(Matrix4x4.Transpose(Matrix4x4.CreateTranslation(t)), Raylib_cs.Raymath.MatrixTranslate(t.X, t.Y, t.Z));
-        Assert.Equal(Raylib_cs.Raymath.MatrixTranslate(t.X, t.Y, t.Z), MatrixEx.ToRaylib(Matrix4x4.CreateTranslation(t)));
     }
 }

@@ -7,7 +7,8 @@ namespace Engine.Tests.Networking;
 public class WebRequestTests : IDisposable
 {
     private readonly LoopbackHttpServer server = new();
-    private readonly string folder = Directory.CreateTempSubdirectory("webrequest").FullName;
+    // Inside the app's own folder, where package reads are served.
+    private readonly string folder = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "webrequest-" + Guid.NewGuid().ToString("N"))).FullName;
 
     public void Dispose()
     {

@@ -63,9 +63,14 @@ public sealed class PrefsStoreTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{\"coins\": {\"type\": \"int\", \"value\": \"ten\"}}")]
     [InlineData("")]
+    [InlineData("{\"name\": {\"type\": \"string\", \"value\": \"\\ud800\"}}")]
+    [InlineData("{\"\\udc00\": {\"type\": \"int\", \"value\": 1}}")]
+    [InlineData("{\"name\": {\"type\": \"string\", \"value\": \"\u00ff\"}}")]
     public void A_corrupt_file_is_reported_kept_and_not_overwritten_until_an_explicit_save(string contents)
     {
-        File.WriteAllText(StoreFile, contents);
+        // U+00FF stands for a raw 0xFF byte: written as Latin-1, every other character is its own byte.
+        var bytes = System.Text.Encoding.Latin1.GetBytes(contents);
+        File.WriteAllBytes(StoreFile, bytes);
         var errors = new List<string>();
         Engine.Debug.LogCallback record = (condition, _, type) =>
         {
@@ -86,14 +91,14 @@ public sealed class PrefsStoreTests : IDisposable
 
         Assert.Contains("corrupt", Assert.Single(errors));
         Assert.False(store.HasKey("coins"));
-        Assert.Equal(contents, File.ReadAllText(StoreFile + ".corrupt"));
+        Assert.Equal(bytes, File.ReadAllBytes(StoreFile + ".corrupt"));
         Assert.True(store.SaveIfChanged());
-        Assert.Equal(contents, File.ReadAllText(StoreFile));
+        Assert.Equal(bytes, File.ReadAllBytes(StoreFile));
 
         store.SetInt("coins", 3);
         store.Save();
         Assert.Equal(3, PrefsStore.Open(folder).GetInt("coins"));
-        Assert.Equal(contents, File.ReadAllText(StoreFile + ".corrupt"));
+        Assert.Equal(bytes, File.ReadAllBytes(StoreFile + ".corrupt"));
     }
 
     [Fact]

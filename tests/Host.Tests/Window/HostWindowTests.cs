@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using TestSupport;
 
@@ -14,7 +13,7 @@ public class HostWindowTests
         var screenshot = Path.Combine(folder, "frame.png");
         try
         {
-            var (exitCode, output) = RunHost("--frames", "30", "--screenshot", screenshot, "--data", Path.Combine(folder, "data"));
+            var (exitCode, output) = HostProcess.Run("--frames", "30", "--screenshot", screenshot, "--data", Path.Combine(folder, "data"));
 
             Assert.True(exitCode == 0, output);
             Assert.Contains("[Main] started", output);
@@ -26,22 +25,5 @@ public class HostWindowTests
         {
             Directory.Delete(folder, recursive: true);
         }
-    }
-
-    private static (int ExitCode, string Output) RunHost(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Host.dll"));
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the host did not exit");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 }

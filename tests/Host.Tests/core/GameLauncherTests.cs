@@ -1,4 +1,5 @@
 using Engine;
+using SDK.BaseCore;
 
 namespace Host.Tests.core;
 

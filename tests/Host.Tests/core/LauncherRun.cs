@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Native;
+using SDK.BaseCore;
 
 namespace Host.Tests.core;
 
@@ -28,7 +30,7 @@ internal sealed class LauncherRun : IDisposable
         Application.SetDataPath(DataFolder);
         PlayerPrefs.Open(DataFolder);
         Native = native ?? new ScriptedNativeSdk();
-        SDKManager.Instance.Native = Native;
+        NativePlatform.currentActivity = Native;
         SDKManager.Instance._isFirstOpen = false;
     }
 
@@ -74,7 +76,7 @@ internal sealed class LauncherRun : IDisposable
     public void Dispose()
     {
         loop?.Quit();
-        SDKManager.Instance.Native = null;
+        NativePlatform.currentActivity = null;
         Resources.folder = null;
         Application.Reset();
     }

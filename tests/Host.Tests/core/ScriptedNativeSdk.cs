@@ -1,19 +1,23 @@
+using Engine.Native;
+
 namespace Host.Tests.core;
 
-/// <summary>A native SDK layer that answers from a table and remembers every query and command.</summary>
-internal sealed class ScriptedNativeSdk : INativeSdk
+/// <summary>
+/// The desktop activity as the launcher tests drive it: a returning player (not the first open) unless a test
+/// answers otherwise, no start-up callbacks, and the data names of its queries and commands in call order.
+/// </summary>
+internal sealed class ScriptedNativeSdk : DesktopNativeActivity
 {
-    public Dictionary<string, string> Answers { get; } = new();
-
-    public List<string> Queries { get; } = new();
-
-    public List<string> Commands { get; } = new();
-
-    public string GetDataFromNative(string funcName, string data)
+    public ScriptedNativeSdk()
     {
-        Queries.Add(funcName);
-        return Answers.GetValueOrDefault(funcName, "");
+        SendsInitCallbacks = false;
+        Answers["PM_getIsFirstOpen"] = "false";
     }
 
-    public void SendDataToNative(string funcName, string data) => Commands.Add(funcName);
+    public List<string> Queries => NamesOf("SDKGetDataFromNative");
+
+    public List<string> Commands => NamesOf("SDKSendDataToNative");
+
+    private List<string> NamesOf(string method) =>
+        Calls.Where(call => call.Method == method).Select(call => call.FuncName ?? "").ToList();
 }

@@ -1,3 +1,5 @@
+using SDK.BaseCore;
+
 namespace Host.Tests.core;
 
 [Collection("log")]

@@ -1,3 +1,5 @@
+using SDK.BaseCore;
+
 /// <summary>
 /// Base of the launch states: records every entry and exit in the event log (and on the first run in the
 /// analytics), and hands the entry and exit of a script-driven state to the scripts.

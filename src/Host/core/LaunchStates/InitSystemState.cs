@@ -1,4 +1,5 @@
 using Engine;
+using SDK.BaseCore;
 
 /// <summary>Creates the module manager and every framework module; the launcher moves the machine on afterwards.</summary>
 public class InitSystemState : BaseState

@@ -1,5 +1,9 @@
 using Engine;
 using MavScript;
+using SDK.AIHelp;
+using SDK.BaseCore;
+using SDK.ILocalization;
+using SDK.Purchase;
 
 /// <summary>
 /// The entry point of the app and its process-wide facade. Created with the first scene and kept across scene
@@ -91,11 +95,12 @@ public class GameLauncher : Behaviour
 
     public static bool isEditor => Application.isEditor;
 
-    public static bool isDebug => false;
+    /// <summary>Build switches, false in the shipped build; tests set them.</summary>
+    public static bool isDebug { get; set; }
 
-    public static bool isNetPrivate => false;
+    public static bool isNetPrivate { get; set; }
 
-    public static bool isOnlineTest => false;
+    public static bool isOnlineTest { get; set; }
 
     /// <summary>Always false; writing any value switches the information, warning and error logs off.</summary>
     public static bool isLogEnable
@@ -104,7 +109,13 @@ public class GameLauncher : Behaviour
         set => Log.SetLogSwitcher(false, false, false);
     }
 
-    public static string deviceUuid => s_DeviceUuid ??= Application.deviceUniqueIdentifier;
+    /// <summary>The engine's device id, read once; tests set their own (null: read again).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public static string deviceUuid
+    {
+        get => s_DeviceUuid ??= Application.deviceUniqueIdentifier;
+        set => s_DeviceUuid = value;
+    }
 
     public static EventManager? EventManager => s_EventManager.Get();
 

@@ -15,6 +15,11 @@ public class Link
     public const int ReserveInputBufSize = 16384;
     public const int ReserveOutputBufSize = 8192;
     public const int InputSize = 8192;
+    public const int DefaultMaxFrameSize = 16 * 1024 * 1024;
+
+    // Received bytes go through the input security this many at a time, and frames are cut after each piece:
+    // compressed input can expand a thousandfold, and a frame's declared size must be judged before its body piles up.
+    private const int InputSlice = 256;
 
     public const int SendOk = 0;
     public const int SendNotConnected = 1;
@@ -37,6 +42,7 @@ public class Link
     private readonly Octets _inputBuf = new(ReserveInputBufSize);
     private readonly Octets _outputBuf = new(ReserveOutputBufSize);
     private readonly byte[] _input = new byte[InputSize];
+    private readonly byte[] _slice = new byte[InputSlice];
     private ISecurity _inputSecurity = NullSecurity.Instance;
     private ISecurity _outputSecurity = NullSecurity.Instance;
     private readonly OctetsStream _sendos = new();
@@ -70,6 +76,12 @@ public class Link
 
     /// <summary>Most bytes that may wait in the output buffer.</summary>
     public int OutputBufferSize { get; set; }
+
+    /// <summary>Largest body a received frame may declare; a larger one closes the link before anything is buffered for it.</summary>
+    public int MaxFrameSize { get; set; } = DefaultMaxFrameSize;
+
+    /// <summary>Bytes the input buffer has room for now.</summary>
+    internal int InputBufferCapacity => _inputBuf.Capacity;
 
     public ConnectState ConnectState { get; set; } = ConnectState.Unconnected;
 
@@ -133,6 +145,10 @@ public class Link
             WriteOutput();
             ReadInput();
             ProcessProtocol(maxMilliseconds);
+        }
+        catch (FrameTooLargeException e)
+        {
+            Close(e.Message, null);
         }
         catch (Exception e)
         {
@@ -302,9 +318,14 @@ public class Link
             throw new SocketException((int)error);
         if (received <= 0)
             throw new IOException("Socket.Receive received = " + received);
-        _recvo.WrapBytes(_input, received);
-        _inputBuf.Append(_inputSecurity.Update(_recvo));
-        CutFrames();
+        for (var offset = 0; offset < received; offset += InputSlice)
+        {
+            var count = Math.Min(InputSlice, received - offset);
+            Buffer.BlockCopy(_input, offset, _slice, 0, count);
+            _recvo.WrapBytes(_slice, count);
+            _inputBuf.Append(_inputSecurity.Update(_recvo));
+            CutFrames();
+        }
     }
 
     private void CutFrames()
@@ -335,6 +356,8 @@ public class Link
         }
         if (length < 0)
             throw new InvalidDataException($"Malformed frame: length {length} for type {type}.");
+        if (length > MaxFrameSize)
+            throw new FrameTooLargeException(length);
         if (_recvos.Remaining < length)
         {
             _recvos.Rollback(mark);
@@ -368,4 +391,6 @@ public class Link
         _protocolStrs.RemoveAt(index);
         return true;
     }
+
+    private sealed class FrameTooLargeException(int size) : IOException($"frame too large: {size} bytes");
 }

@@ -389,7 +389,7 @@ public class SocketManager : GameBaseModule
         do
         {
             var length = BinaryPrimitives.ReadInt32BigEndian(buffer.AsSpan(start));
-            CheckFrameLength(length, buffer.Length);
+            CheckFrameLength(length, buffer.Length, filled);
             if (length > filled - start - MSG_BODY_LENGTH)
             {
                 if (GameLauncher.isLogEnable)
@@ -406,13 +406,16 @@ public class SocketManager : GameBaseModule
         return filled - start;
     }
 
-    /// <summary>A length below the header's own fields or beyond what the buffer can ever hold would stall or derail the cutting.</summary>
-    private static void CheckFrameLength(int length, int bufferLength)
+    /// <summary>
+    /// A length below the header's own fields or beyond what the buffer can ever hold would stall or derail the cutting.
+    /// The latter is refused at once rather than once the buffer is full; the reason still carries the bytes held.
+    /// </summary>
+    private static void CheckFrameLength(int length, int bufferLength, int filled)
     {
         if (length < MSG_HEAD_LENGTH - MSG_BODY_LENGTH)
             throw new InvalidDataException(InvalidLengthReason + length);
         if (length > bufferLength - MSG_BODY_LENGTH)
-            throw new InvalidDataException(BufferTooSmallReason + ((long)length + MSG_BODY_LENGTH));
+            throw new InvalidDataException(BufferTooSmallReason + filled);
     }
 
     private static NetMessage CutFrame(byte[] buffer, int start, int length)

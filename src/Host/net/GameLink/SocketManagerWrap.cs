@@ -8,7 +8,6 @@ namespace Lunet.CSObjectWrap;
 /// </summary>
 public static class SocketManagerWrap
 {
-    private const int SelfIndex = 1;
     private const int MsgIdIndex = 2;
     private const int MagicIndex = 3;
     private const int SequenceIndex = 4;

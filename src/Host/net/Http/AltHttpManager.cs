@@ -7,8 +7,17 @@ using Engine;
 /// per frame, a 120 s time-out and a 5 s connect time-out per request, and two retries behind the requests queued
 /// meanwhile. Results come back as text, bytes, a sprite or a file, always on the main thread.
 /// </summary>
-public partial class AltHttpManager : SingletonBehaviour<AltHttpManager>
+public class AltHttpManager : SingletonBehaviour<AltHttpManager>
 {
+    /// <summary>The end of a request: the result (or the failure text) as <paramref name="userdata"/>, and the caller's flag.</summary>
+    public delegate void RequestCallback(bool isSuccess, object? userdata, object? flag);
+
+    /// <summary>Bytes received so far and expected in all, for the request's absolute url.</summary>
+    public delegate void OnDownLoadProgress(string url, float curLength, float maxLength);
+
+    /// <summary>Bytes sent so far and to be sent in all, for the request's absolute url.</summary>
+    public delegate void OnUpLoadProgress(string url, float curLength, float maxLength);
+
     public static float REQUEST_WAITE_TIME_OUT = 120f;
     public static float CONNECT_SERVER_TIME_OUT = 5f;
     public static int MAX_WORK_REQUEST_COUNT = 5;

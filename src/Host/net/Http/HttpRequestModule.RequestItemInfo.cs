@@ -13,6 +13,9 @@ public partial class HttpRequestModule
         /// <summary>True for the normal queue; cleared when the GM queue starts the item.</summary>
         public bool isNormal = true;
 
+        /// <summary>Seconds each attempt may take; set by the module when it starts the item.</summary>
+        internal int timeout;
+
         private readonly List<Subscriber<RequestComplete>> _onRequestComplete = new();
         private readonly List<Subscriber<RequestProgress>> _onDownloadProgress = new();
         private readonly List<Subscriber<RequestProgress>> _onUploadProgress = new();
@@ -25,6 +28,7 @@ public partial class HttpRequestModule
         private object? _args;
         private int _retryCount = DefaultRetryCount;
         private long? _fileArgs;
+        private string? _filePath;
         private int _priority;
         private ulong _lastDownloadBytes;
         private ulong _lastUploadBytes;
@@ -38,6 +42,8 @@ public partial class HttpRequestModule
         internal RequestType type => _type;
 
         internal object? args => _args;
+
+        internal string? filePath => _filePath;
 
         /// <summary>The completions have been called; nothing may join the item any more.</summary>
         internal bool isFinished => _isFinished;
@@ -75,6 +81,9 @@ public partial class HttpRequestModule
         /// <summary>The byte offset a file download resumes from.</summary>
         public void SetFileStartSize(long fileSize) => _fileArgs = fileSize;
 
+        /// <summary>The resolved file a download writes to.</summary>
+        internal void SetFilePath(string path) => _filePath = path;
+
         public int CompareTo(RequestItemInfo? other) => other is null ? 1 : _priority.CompareTo(other._priority);
 
         internal void MarkRunning() => _isRunning = true;
@@ -94,6 +103,7 @@ public partial class HttpRequestModule
                 return;
             }
             AttachDownloadHandler(_request);
+            _request.timeout = timeout;
             _request.SendWebRequest();
         }
 
@@ -146,6 +156,8 @@ public partial class HttpRequestModule
             _isFinished = false;
             _args = null;
             _fileArgs = null;
+            _filePath = null;
+            timeout = 0;
             _lastDownloadBytes = 0;
             _lastUploadBytes = 0;
             _url = "";
@@ -164,7 +176,7 @@ public partial class HttpRequestModule
             DownloadHandler? handler = _dataType switch
             {
                 RequestDataType.Bytes or RequestDataType.Text => new DownloadHandlerBuffer(),
-                RequestDataType.File => new DownloadHandlerFile((string)_args!, append: _fileArgs is not null),
+                RequestDataType.File => new DownloadHandlerFile(_filePath ?? (string)_args!, append: _fileArgs is not null),
                 RequestDataType.Texture or RequestDataType.Sprite => new DownloadHandlerTexture(readable: false),
                 _ => null,
             };

@@ -9,12 +9,44 @@ using Microsoft.Extensions.ObjectPool;
 /// </summary>
 public partial class HttpRequestModule : GameBaseModule
 {
+    public enum RequestType
+    {
+        Get = 0,
+        PostForm = 1,
+        PostRawData = 2,
+        PostJson = 3,
+    }
+
+    /// <summary>The kind of result a request delivers.</summary>
+    public enum RequestDataType
+    {
+        None = 0,
+        File = 1,
+        Bytes = 2,
+        Text = 3,
+        Texture = 4,
+        Sprite = 5,
+    }
+
+    /// <summary>
+    /// The end of a request: <paramref name="data"/> holds the bytes, texture or sprite, <paramref name="content"/> the
+    /// text (or the error text of a failure), and <paramref name="flag"/> the caller's own object, unchanged.
+    /// </summary>
+    public delegate void RequestComplete(bool isSuccess, object? args, object? data, string content, object? flag);
+
+    /// <summary>Once a frame while a request runs: its progress (0 to 1) and the bytes moved since the previous report.</summary>
+    public delegate void RequestProgress(string url, float progress, object? flag, ulong deltaBytes);
+
+    /// <summary>One attached callable with the flag its caller gave, so callers that share a request each get their own flag back.</summary>
+    private readonly record struct Subscriber<TCallback>(TCallback Callback, object? Flag) where TCallback : Delegate;
+
     public const int __NORMAL_MAX_REQEUST_COUNT__ = 4;
     public const int __GM_MAX_REQEUST_COUNT__ = 4;
 
     private const int PostRetryCount = 2;
     private const int MaxPooledItems = 10000;
     private const int QueueCapacity = 8;
+    private const int DefaultRequestTimeout = 60;
 
     private readonly Dictionary<string, HashSet<RequestItemInfo>> _requestingItems = new();
     private readonly ObjectPool<HashSet<RequestItemInfo>> urlSetPool =
@@ -27,6 +59,9 @@ public partial class HttpRequestModule : GameBaseModule
     private readonly HashSet<RequestItemInfo> _completedRequests = new(QueueCapacity);
     private int _normalRequestCount;
     private int _gmRequestCount;
+
+    /// <summary>Seconds each attempt may take before it fails with "Request timeout", in both queues; 0 waits for ever.</summary>
+    public int requestTimeout = DefaultRequestTimeout;
 
     public override bool Updatable => true;
 
@@ -67,8 +102,8 @@ public partial class HttpRequestModule : GameBaseModule
             Refuse("[RequestDownloadFile] " + error, complete, targetPath, flag, error);
             return;
         }
-        InternalRequest(url, RequestType.Get, RequestDataType.File, complete, fullPath, retryCount, downloadProgress, null, flag, false, 0, false,
-            fileStartSize > 0 ? fileStartSize : null);
+        InternalRequest(url, RequestType.Get, RequestDataType.File, complete, targetPath, retryCount, downloadProgress, null, flag, false, 0, false,
+            fileStartSize > 0 ? fileStartSize : null, fullPath);
     }
 
     public void RequestPostByFormDataText(string url, WebForm? args, RequestComplete? complete, object? flag = null) =>
@@ -109,10 +144,13 @@ public partial class HttpRequestModule : GameBaseModule
         StartNextRequest();
     }
 
-    /// <summary>Queues a request, or joins an equal pending one; none (after completing at once) for a blank url.</summary>
+    /// <summary>
+    /// Queues a request, or joins an equal pending one; none (after completing at once) for a blank url. A file download
+    /// writes to <paramref name="filePath"/> and hands its completions <paramref name="args"/>, the target as the caller named it.
+    /// </summary>
     public RequestItemInfo? InternalRequest(string url, RequestType requestType, RequestDataType requestDataType, RequestComplete? complete,
         object? args, int retryCount, RequestProgress? downloadProgress, RequestProgress? uploadProgress, object? flag, bool createNew,
-        int priority, bool isGM, long? fileStartSize = null)
+        int priority, bool isGM, long? fileStartSize = null, string? filePath = null)
     {
         if (string.IsNullOrWhiteSpace(url))
         {
@@ -120,7 +158,7 @@ public partial class HttpRequestModule : GameBaseModule
             return null;
         }
         var set = UrlSet(url);
-        var item = createNew ? null : FindJoinable(set, requestType, requestDataType, args);
+        var item = createNew ? null : FindJoinable(set, requestType, requestDataType, filePath);
         if (item is null)
         {
             item = _requestItemPool.Get();
@@ -128,6 +166,8 @@ public partial class HttpRequestModule : GameBaseModule
             item.Initialize(url, requestType, requestDataType, args, retryCount, priority);
             if (fileStartSize is { } offset)
                 item.SetFileStartSize(offset);
+            if (filePath is not null)
+                item.SetFilePath(filePath);
             set.Add(item);
             (isGM ? _gmWaitingRequests : _normalWaitingRequests).Enqueue(item);
         }
@@ -156,13 +196,13 @@ public partial class HttpRequestModule : GameBaseModule
     }
 
     /// <summary>A pending item that the same call would have made: same method, result kind and (for files) target path.</summary>
-    private static RequestItemInfo? FindJoinable(HashSet<RequestItemInfo> set, RequestType type, RequestDataType dataType, object? args)
+    private static RequestItemInfo? FindJoinable(HashSet<RequestItemInfo> set, RequestType type, RequestDataType dataType, string? filePath)
     {
         foreach (var item in set)
         {
             if (item.isFinished || item.type != type || item.dataType != dataType)
                 continue;
-            if (dataType == RequestDataType.File && !Equals(item.args, args))
+            if (dataType == RequestDataType.File && item.filePath != filePath)
                 continue;
             return item;
         }
@@ -214,6 +254,7 @@ public partial class HttpRequestModule : GameBaseModule
         if (item.isRunning)
             return;
         item.MarkRunning();
+        item.timeout = requestTimeout;
         item.StartRequest();
     }
 

@@ -6,8 +6,16 @@ using Lunet;
 /// client queue, failover over lists of urls, and the public-address and DNS diagnostics, which write what they
 /// find to the event log. Main thread only.
 /// </summary>
-public static partial class HttpRequestUtils
+public static class HttpRequestUtils
 {
+    /// <summary>The transport of one step of the double failover; its names appear in that step's flag.</summary>
+    public enum RequestType
+    {
+        EngineWebRequest = 0,
+        AltHttpRequest = 1,
+        RequestTypeEnd = 2,
+    }
+
     private const int GetAttempts = 3;
     private const string UrlsError = "urls error";
 

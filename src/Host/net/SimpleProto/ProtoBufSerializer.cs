@@ -6,7 +6,9 @@ namespace SimpleProto;
 /// Encodes objects as tagged little-endian records: a 2-byte tag (index × 8 + wire type), then the value. Integers
 /// are zigzag varints (or fixed width), texts, byte arrays, lists, dictionaries and nested objects are length-delimited.
 /// An object is one length-delimited body of its annotated public members' records. Decoding fills a fresh object
-/// and skips records no member takes.
+/// and skips records no member takes. Objects, lists and dictionaries nest at most <see cref="MaxDepth"/> levels deep
+/// both ways; input that is too deep, or an integer outside its member's range, ends the decode with
+/// <see cref="InvalidDataException"/>, a read past the end with <see cref="EndOfStreamException"/>.
 /// </summary>
 public static class ProtoBufSerializer
 {
@@ -40,11 +42,14 @@ public static class ProtoBufSerializer
     private const int MaxFieldIndex = 8191;
     private const int MaxVarIntShift = 63;
 
-    public static void SaveStream(object obj, OutStream stream) => _encode_item_to_stream(obj, NoIndex, stream);
+    /// <summary>Deepest nesting of objects, lists and dictionaries, the outermost object being level 1.</summary>
+    public const int MaxDepth = 64;
 
-    public static void LoadStream(object obj, InStream stream) => load_protobuf_fields(obj, read_length_delimited(stream));
+    public static void SaveStream(object obj, OutStream stream) => _encode_item_to_stream(obj, NoIndex, stream, 0);
 
-    private static void _encode_item_to_stream(object value, int index, OutStream stream)
+    public static void LoadStream(object obj, InStream stream) => load_protobuf_fields(obj, read_length_delimited(stream), 1);
+
+    private static void _encode_item_to_stream(object value, int index, OutStream stream, int depth)
     {
         var valueType = get_value_type(value.GetType());
         if (index != NoIndex)
@@ -52,10 +57,10 @@ public static class ProtoBufSerializer
         switch (valueType)
         {
             case ValueType.Int32:
-                save_protobuf_int32(Convert.ToInt32(value), stream);
+                save_protobuf_int32(IntegerValue(value), stream);
                 break;
             case ValueType.Int64:
-                save_protobuf_int64(Convert.ToInt64(value), stream);
+                save_protobuf_int64(IntegerValue(value), stream);
                 break;
             case ValueType.Float32:
                 stream.Write((float)value);
@@ -70,23 +75,34 @@ public static class ProtoBufSerializer
                 save_length_delimited(stream, body => body.Write((byte[])value));
                 break;
             case ValueType.List:
-                save_length_delimited(stream, body => save_protobuf_list((IList)value, body));
+                save_length_delimited(stream, body => save_protobuf_list((IList)value, body, Deeper(depth)));
                 break;
             case ValueType.Dictionary:
-                save_length_delimited(stream, body => save_protobuf_dictionary((IDictionary)value, body));
+                save_length_delimited(stream, body => save_protobuf_dictionary((IDictionary)value, body, Deeper(depth)));
                 break;
             default:
-                save_length_delimited(stream, body => save_protobuf_compound(value, body));
+                save_length_delimited(stream, body => save_protobuf_compound(value, body, Deeper(depth)));
                 break;
         }
     }
 
-    private static void save_protobuf_int32(int value, OutStream stream)
+    private static int Deeper(int depth) =>
+        depth < MaxDepth ? depth + 1 : throw new InvalidDataException($"nesting deeper than {MaxDepth} levels");
+
+    /// <summary>Every integer member as 64 bits: signed types sign-extended, unsigned ones zero-extended, unsigned 64-bit reinterpreted.</summary>
+    private static long IntegerValue(object value) => value switch
+    {
+        bool flag => flag ? 1 : 0,
+        ulong wide => unchecked((long)wide),
+        _ => Convert.ToInt64(value),
+    };
+
+    private static void save_protobuf_int32(long value, OutStream stream)
     {
         if (USE_VAR_INT32)
             to_var_int(value, stream);
         else
-            stream.Write(value);
+            stream.Write(unchecked((int)value));
     }
 
     private static void save_protobuf_int64(long value, OutStream stream)
@@ -105,17 +121,17 @@ public static class ProtoBufSerializer
         stream.Write(body.GetBuffer());
     }
 
-    private static void save_protobuf_list(IList list, OutStream stream)
+    private static void save_protobuf_list(IList list, OutStream stream, int depth)
     {
         stream.Write(list.Count);
         if (list.Count == 0)
             return;
         save_type(stream, get_wire_type(get_value_type(Present(list[0]).GetType())));
         foreach (var item in list)
-            _encode_item_to_stream(Present(item), NoIndex, stream);
+            _encode_item_to_stream(Present(item), NoIndex, stream, depth);
     }
 
-    private static void save_protobuf_dictionary(IDictionary dictionary, OutStream stream)
+    private static void save_protobuf_dictionary(IDictionary dictionary, OutStream stream, int depth)
     {
         stream.Write(dictionary.Count);
         if (dictionary.Count == 0)
@@ -129,12 +145,12 @@ public static class ProtoBufSerializer
                 save_type(stream, get_wire_type(get_value_type(Present(pair.Value).GetType())));
                 first = false;
             }
-            _encode_item_to_stream(pair.Key, NoIndex, stream);
-            _encode_item_to_stream(Present(pair.Value), NoIndex, stream);
+            _encode_item_to_stream(pair.Key, NoIndex, stream, depth);
+            _encode_item_to_stream(Present(pair.Value), NoIndex, stream, depth);
         }
     }
 
-    private static void save_protobuf_compound(object value, OutStream stream)
+    private static void save_protobuf_compound(object value, OutStream stream, int depth)
     {
         foreach (var member in ProtoMember.Of(value.GetType()))
         {
@@ -142,7 +158,7 @@ public static class ProtoBufSerializer
             if (memberValue is null)
                 continue;
             foreach (var index in member.Indexes)
-                _encode_item_to_stream(memberValue, index, stream);
+                _encode_item_to_stream(memberValue, index, stream, depth);
         }
     }
 
@@ -238,7 +254,7 @@ public static class ProtoBufSerializer
         return new InStream(body);
     }
 
-    private static void load_protobuf_fields(object obj, InStream stream)
+    private static void load_protobuf_fields(object obj, InStream stream, int depth)
     {
         var members = ProtoMember.Of(obj.GetType());
         while (stream.BytesLeft > 1)
@@ -246,7 +262,7 @@ public static class ProtoBufSerializer
             stream.Read(out ushort tag);
             var index = parse_field_index(tag);
             var wireType = parse_wire_type(tag);
-            if (DecodeItem(obj, members, index, wireType, stream))
+            if (DecodeItem(obj, members, index, wireType, stream, depth))
                 continue;
             skip_buffer(stream, wireType);
             Log.Warning($"LoadItemFromStream {obj.GetType().Name}[{index}] skiped!");
@@ -254,13 +270,13 @@ public static class ProtoBufSerializer
     }
 
     /// <summary>Stores the record in the first member of its index whose type accepts the wire type.</summary>
-    private static bool DecodeItem(object obj, ProtoMember[] members, int index, WireType wireType, InStream stream)
+    private static bool DecodeItem(object obj, ProtoMember[] members, int index, WireType wireType, InStream stream, int depth)
     {
         foreach (var member in members)
         {
             foreach (var memberIndex in member.Indexes)
             {
-                if ((ushort)memberIndex != index || !DecodeItemRaw(member.Type, wireType, stream, out var value))
+                if ((ushort)memberIndex != index || !DecodeItemRaw(member.Type, wireType, stream, depth, out var value))
                     continue;
                 member.Set(obj, value);
                 return true;
@@ -270,28 +286,50 @@ public static class ProtoBufSerializer
     }
 
     /// <summary>Reads a value of the type; false, reading nothing, when the wire type does not suit it.</summary>
-    private static bool DecodeItemRaw(Type type, WireType wireType, InStream stream, out object? value)
+    private static bool DecodeItemRaw(Type type, WireType wireType, InStream stream, int depth, out object? value)
     {
         var valueType = get_value_type(type);
         value = (valueType, wireType) switch
         {
-            (ValueType.Int32, WireType.VarInt) => Convert.ChangeType(unchecked((int)from_var_int(stream)), type),
-            (ValueType.Int32, WireType.Data32) => Convert.ChangeType(load_protobuf_int32(stream), type),
-            (ValueType.Int64, WireType.VarInt) => Convert.ChangeType(from_var_int(stream), type),
-            (ValueType.Int64, WireType.Data64) => Convert.ChangeType(load_protobuf_int64(stream), type),
+            (ValueType.Int32 or ValueType.Int64, WireType.VarInt) => IntegerOf(type, from_var_int(stream)),
+            (ValueType.Int32, WireType.Data32) => IntegerOf(type, type == typeof(uint) ? unchecked((uint)load_protobuf_int32(stream)) : load_protobuf_int32(stream)),
+            (ValueType.Int64, WireType.Data64) => IntegerOf(type, load_protobuf_int64(stream)),
             (ValueType.Float32, WireType.Data32) => load_protobuf_float32(stream),
             (ValueType.Float64, WireType.Data64) => load_protobuf_float64(stream),
             (ValueType.String, WireType.LengthDelimited) => load_protobuf_string(read_length_delimited(stream)),
             (ValueType.ByteArray, WireType.LengthDelimited) => load_protobuf_bytes(read_length_delimited(stream)),
-            (ValueType.List, _) => load_protobuf_list(type, read_length_delimited(stream)),
-            (ValueType.Dictionary, _) => load_protobuf_dictionary(type, read_length_delimited(stream)),
-            (ValueType.Compound, _) => load_protobuf_compound(type, read_length_delimited(stream)),
+            (ValueType.List, _) => load_protobuf_list(type, read_length_delimited(stream), Deeper(depth)),
+            (ValueType.Dictionary, _) => load_protobuf_dictionary(type, read_length_delimited(stream), Deeper(depth)),
+            (ValueType.Compound, _) => load_protobuf_compound(type, read_length_delimited(stream), Deeper(depth)),
             _ => null,
         };
         if (value is not null)
             return true;
         Log.Warning($"type does not match {type.Name} vs {wireType}");
         return false;
+    }
+
+    /// <summary>The decoded 64-bit value as the member's own type; a value the type cannot hold is bad input.</summary>
+    private static object IntegerOf(Type type, long value)
+    {
+        if (type == typeof(bool))
+            return value != 0;
+        if (type == typeof(long))
+            return value;
+        if (type == typeof(ulong))
+            return unchecked((ulong)value);
+        (long Min, long Max) range = Type.GetTypeCode(type) switch
+        {
+            TypeCode.Byte => (byte.MinValue, byte.MaxValue),
+            TypeCode.SByte => (sbyte.MinValue, sbyte.MaxValue),
+            TypeCode.Int16 => (short.MinValue, short.MaxValue),
+            TypeCode.UInt16 => (ushort.MinValue, ushort.MaxValue),
+            TypeCode.Int32 => (int.MinValue, int.MaxValue),
+            _ => (uint.MinValue, uint.MaxValue),
+        };
+        if (value < range.Min || value > range.Max)
+            throw new InvalidDataException($"value {value} out of range of {type.Name}");
+        return Convert.ChangeType(value, type);
     }
 
     private static int load_protobuf_int32(InStream stream)
@@ -330,7 +368,7 @@ public static class ProtoBufSerializer
         return value;
     }
 
-    private static IList load_protobuf_list(Type type, InStream body)
+    private static IList load_protobuf_list(Type type, InStream body, int depth)
     {
         var elementType = GenericInterface(type, typeof(IList<>))!.GetGenericArguments()[0];
         var list = (IList)Activator.CreateInstance(type.IsInterface ? typeof(List<>).MakeGenericType(elementType) : type)!;
@@ -339,12 +377,13 @@ public static class ProtoBufSerializer
             return list;
         var wireType = read_type(body);
         // Every element shares the wire type, so one that does not decode means none of the rest will.
-        for (var i = 0; i < count && DecodeItemRaw(elementType, wireType, body, out var element); i++)
+        for (var i = 0; i < count && DecodeItemRaw(elementType, wireType, body, depth, out var element); i++)
             list.Add(element);
         return list;
     }
 
-    private static IDictionary load_protobuf_dictionary(Type type, InStream body)
+    /// <summary>A key that comes again replaces the earlier entry, as a map on the wire does in protobuf.</summary>
+    private static IDictionary load_protobuf_dictionary(Type type, InStream body, int depth)
     {
         var arguments = GenericInterface(type, typeof(IDictionary<,>))!.GetGenericArguments();
         var dictionary = (IDictionary)Activator.CreateInstance(type.IsInterface ? typeof(Dictionary<,>).MakeGenericType(arguments) : type)!;
@@ -355,18 +394,18 @@ public static class ProtoBufSerializer
         var valueWireType = read_type(body);
         for (var i = 0; i < count; i++)
         {
-            if (!DecodeItemRaw(arguments[0], keyWireType, body, out var key) || !DecodeItemRaw(arguments[1], valueWireType, body, out var value))
+            if (!DecodeItemRaw(arguments[0], keyWireType, body, depth, out var key) || !DecodeItemRaw(arguments[1], valueWireType, body, depth, out var value))
                 break;
-            dictionary.Add(key!, value);
+            dictionary[key!] = value;
         }
         return dictionary;
     }
 
-    private static object load_protobuf_compound(Type type, InStream body)
+    private static object load_protobuf_compound(Type type, InStream body, int depth)
     {
         var obj = Activator.CreateInstance(type)
             ?? throw new InvalidOperationException($"{type.Name} cannot be created without arguments");
-        load_protobuf_fields(obj, body);
+        load_protobuf_fields(obj, body, depth);
         return obj;
     }
 

@@ -6,6 +6,7 @@ public abstract class DatabaseActionTask : ThreadTask
     protected readonly SQLiteConnection dbConnection;
     private int processed;
     private volatile bool abandoned;
+    private volatile bool saved;
 
     protected DatabaseActionTask(SQLiteConnection dbConnection)
     {
@@ -20,6 +21,16 @@ public abstract class DatabaseActionTask : ThreadTask
 
     /// <summary>True when the owner dropped the callback and the task only reads, so its statement need not run.</summary>
     protected bool IsAbandonedRead => abandoned && !ChangesData;
+
+    internal bool IsWrite => ChangesData;
+
+    /// <summary>Set on the worker once the statement has run without error.</summary>
+    internal bool Saved => saved;
+
+    /// <summary>Told on the worker of every failing statement, before the task is marked processed.</summary>
+    internal Action<Exception>? OnFailure { get; set; }
+
+    protected void MarkSaved() => saved = true;
 
     public override void Process() => Volatile.Write(ref processed, 1);
 

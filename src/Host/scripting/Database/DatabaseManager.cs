@@ -1,17 +1,22 @@
+using System.Diagnostics;
 using System.Linq.Expressions;
 using Engine;
 using SQLite;
 
 /// <summary>
 /// The per-player local database: one SQLite file, a worker thread on which every asynchronous statement runs,
-/// and the queue through which finished statements report back on the main thread, one per frame.
+/// and the queue through which finished statements report back on the main thread, one per frame. One component
+/// on a scene object of its own, kept across scene loads, whose update hands the results back.
 /// </summary>
-public class DatabaseManager
+public class DatabaseManager : Behaviour
 {
     private const string ThreadName = "DatabaseThread";
+    private const string ObjectName = "(Singleton) " + nameof(DatabaseManager);
     private const SQLiteOpenFlags OpenFlags = SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create;
+    private static readonly TimeSpan DrainPoll = TimeSpan.FromMilliseconds(20);
 
     private static volatile DatabaseManager? _instance;
+    private static EngineLoop? instanceRun;
     public static readonly object LockObj = new();
 
     public Action<bool>? OnInitCallback;
@@ -19,6 +24,9 @@ public class DatabaseManager
     private SQLiteConnection? dbConnection;
     private readonly Queue<DatabaseActionTask> taskQueue = new();
     private bool isInited;
+    private volatile bool releasing;
+    private string? stopReason;
+    private readonly ManualResetEventSlim stopSignal = new(false);
 
     private static string? dataFolder;
 
@@ -29,21 +37,26 @@ public class DatabaseManager
         set => dataFolder = value;
     }
 
+    /// <summary>
+    /// The one manager: the component found in the loaded scenes, or a new one on its own object kept across scene
+    /// loads. A fresh engine run (a new loop, whose scenes start empty) gets a manager of its own.
+    /// </summary>
     public static DatabaseManager Instance
     {
         get
         {
-            if (_instance is not null)
-                return _instance;
+            var current = _instance;
+            if (current is not null && IsInCurrentRun(current))
+                return current;
             lock (LockObj)
             {
-                if (_instance is null)
+                if (_instance is null || !IsInCurrentRun(_instance))
                 {
-                    _instance = new DatabaseManager();
-                    DatabaseFrameDriver.Attach();
+                    _instance = SceneObject.FindFirstObjectOfType<DatabaseManager>(includeInactive: true) ?? Create();
+                    instanceRun = EngineLoop.current;
                 }
+                return _instance;
             }
-            return _instance;
         }
     }
 
@@ -52,6 +65,12 @@ public class DatabaseManager
 
     /// <summary>Whether a database is open.</summary>
     public bool IsInited => isInited;
+
+    /// <summary>
+    /// The longest <see cref="Release"/> spends saving the writes already accepted (beyond the statement in progress);
+    /// the writes still waiting then are given up, with one logged error.
+    /// </summary>
+    public TimeSpan ReleaseDeadline { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Opens <paramref name="databaseFile"/> (relative to <see cref="DataFolder"/>) and starts the worker.</summary>
     public void Initialize(string databaseFile, Action<bool>? callback)
@@ -68,26 +87,32 @@ public class DatabaseManager
     }
 
     /// <summary>
-    /// Closes the database. Callbacks not yet handed back are dropped, but every statement already accepted
-    /// that changes the file still runs first, so no accepted write is lost.
+    /// Closes the database. Callbacks not yet handed back are dropped, but the statements already accepted that change
+    /// the file still run first, so that no accepted write is lost on a healthy file. A file that another connection
+    /// keeps busy or locked, or <see cref="ReleaseDeadline"/> running out, stops that at once: the writes not saved
+    /// are counted in one logged error.
     /// </summary>
     public void Release()
     {
         isInited = false;
+        var writes = taskQueue.Where(task => task.IsWrite).ToList();
+        var last = taskQueue.LastOrDefault();
         foreach (var task in taskQueue)
             task.Abandon();
         taskQueue.Clear();
         if (thread is not null)
         {
-            thread.Drain();
+            var reason = DrainWithin(last);
             thread.Stop();
             thread = null;
+            if (reason is not null)
+                ReportUnsaved(writes, reason);
         }
         dbConnection?.Close();
         dbConnection = null;
     }
 
-    /// <summary>Hands the oldest finished task back to its caller; the owner calls this once a frame on the main thread.</summary>
+    /// <summary>Hands the oldest finished task back to its caller; runs once a frame on the main thread.</summary>
     public void UpdateTask()
     {
         if (thread is null)
@@ -103,6 +128,18 @@ public class DatabaseManager
         {
             Log.Error(e);
         }
+    }
+
+    protected override void Update() => UpdateTask();
+
+    private static bool IsInCurrentRun(DatabaseManager manager) => manager.IsAlive() && instanceRun == EngineLoop.current;
+
+    private static DatabaseManager Create()
+    {
+        var holder = new SceneObject(ObjectName);
+        var created = holder.AddComponent<DatabaseManager>();
+        DontDestroyOnLoad(holder);
+        return created;
     }
 
     public void CreateTable<T>(Action<int>? callback) where T : class, IDatabaseStruct, new()
@@ -280,8 +317,48 @@ public class DatabaseManager
 
     private void Issue(DatabaseActionTask task)
     {
+        task.OnFailure = NoteFailure;
         thread!.AddTask(task);
         taskQueue.Enqueue(task);
+    }
+
+    /// <summary>Waits until <paramref name="last"/> has run; the reason to stop early, or none once every write is through.</summary>
+    private string? DrainWithin(DatabaseActionTask? last)
+    {
+        stopReason = null;
+        stopSignal.Reset();
+        releasing = true;
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (last is { Processed: false } && Volatile.Read(ref stopReason) is null)
+            {
+                if (clock.Elapsed >= ReleaseDeadline)
+                    return $"the {ReleaseDeadline.TotalSeconds:0.###} s allowed for closing ran out";
+                stopSignal.Wait(DrainPoll);
+            }
+            return Volatile.Read(ref stopReason);
+        }
+        finally
+        {
+            releasing = false;
+        }
+    }
+
+    // Worker thread. Once closing, a busy or locked file will fail every later write the same way, each after the
+    // full busy time-out, so the first such failure ends the closing.
+    private void NoteFailure(Exception error)
+    {
+        if (!releasing || error is not SQLiteException { Result: SQLite3.Result.Busy or SQLite3.Result.Locked })
+            return;
+        Interlocked.CompareExchange(ref stopReason, "the file is busy or locked: " + error.Message, null);
+        stopSignal.Set();
+    }
+
+    private void ReportUnsaved(List<DatabaseActionTask> writes, string reason)
+    {
+        var unsaved = writes.Count(task => !task.Saved);
+        Log.Error($"database {dbConnection?.DatabasePath} closed with {unsaved} of {writes.Count} writes not saved: {reason}");
     }
 
     // Without it every accepted write waits for its own disk flush; the log keeps the file consistent at a

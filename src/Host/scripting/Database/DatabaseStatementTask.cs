@@ -42,10 +42,12 @@ public abstract class DatabaseStatementTask<TResult> : DatabaseActionTask
             try
             {
                 result = Run();
+                MarkSaved();
             }
-            catch
+            catch (Exception e)
             {
                 result = FailureResult;
+                OnFailure?.Invoke(e);
                 throw;
             }
         }

@@ -168,7 +168,8 @@ public sealed unsafe class LuaEnv : IDisposable
     /// <summary>Raises the error on top of the stack after restoring the stack to <paramref name="oldTop"/>: a host exception that travelled through the script as itself, anything else as a <see cref="LuaException"/>.</summary>
     internal void ThrowError(IntPtr L, int oldTop)
     {
-        translator.TryGetObject(L, -1, out var value);
+        // Peeked, not read: a released object as the error value must not skip the stack restore below.
+        var value = translator.PeekObject(L, -1);
         var text = value is null ? ObjectTranslator.ErrorText(L, -1) : value.ToString();
         lua_settop(L, oldTop);
         if (value is Exception exception)

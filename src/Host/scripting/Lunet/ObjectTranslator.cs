@@ -186,18 +186,33 @@ internal sealed unsafe class ObjectTranslator
         return false;
     }
 
+    /// <summary>The host object of a userdata of this environment; false for other values; a released one raises.</summary>
     public bool TryGetObject(IntPtr L, int index, out object? value)
     {
+        var id = HostId(L, index);
         value = null;
-        if (lua_type(L, index) != LUA_TUSERDATA || lua_rawlen(L, index) != UserdataSize)
+        if (id < 0)
             return false;
-        var payload = (int*)lua_touserdata(L, index);
-        if (payload[1] != cookie)
-            return false;
-        if (payload[0] == ReleasedId)
+        if (id == ReleasedId)
             throw new LuaException("host object has been released");
-        value = objects.Get(payload[0]);
+        value = objects.Get(id);
         return true;
+    }
+
+    /// <summary>The host object at <paramref name="index"/>, or null for any other value and for a released one; never raises.</summary>
+    public object? PeekObject(IntPtr L, int index)
+    {
+        var id = HostId(L, index);
+        return id > ReleasedId ? objects.Get(id) : null;
+    }
+
+    /// <summary>The pool id of a userdata of this environment (<see cref="ReleasedId"/> once collected), -1 for other values.</summary>
+    private int HostId(IntPtr L, int index)
+    {
+        if (lua_type(L, index) != LUA_TUSERDATA || lua_rawlen(L, index) != UserdataSize)
+            return -1;
+        var payload = (int*)lua_touserdata(L, index);
+        return payload[1] == cookie ? payload[0] : -1;
     }
 
     /// <summary>
@@ -206,13 +221,11 @@ internal sealed unsafe class ObjectTranslator
     /// </summary>
     public void Collect(IntPtr L, int index)
     {
-        if (lua_rawlen(L, index) != UserdataSize)
+        var id = HostId(L, index);
+        if (id <= ReleasedId)
             return;
-        var payload = (int*)lua_touserdata(L, index);
-        if (payload[1] != cookie || payload[0] == ReleasedId)
-            return;
-        objects.Free(payload[0]);
-        payload[0] = ReleasedId;
+        objects.Free(id);
+        ((int*)lua_touserdata(L, index))[0] = ReleasedId;
     }
 
     public object? ToObject(IntPtr L, int index)

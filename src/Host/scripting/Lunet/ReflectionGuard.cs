@@ -26,6 +26,9 @@ internal static class ReflectionGuard
     {
         while (type.HasElementType)
             type = type.GetElementType()!;
+        // Errors reach the scripts whatever their namespace; their own reflection members are refused one by one.
+        if (typeof(Exception).IsAssignableFrom(type))
+            return false;
         if (typeof(MemberInfo).IsAssignableFrom(type) || typeof(Assembly).IsAssignableFrom(type) || IsReflectionNamespace(type.Namespace))
             return true;
         return type.IsGenericType && type.GetGenericArguments().Any(Refuses);

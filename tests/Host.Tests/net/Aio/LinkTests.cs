@@ -182,6 +182,35 @@ public sealed class LinkTests : IDisposable
         Assert.Equal(ConnectState.Unconnected, link.ConnectState);
     }
 
+    [Theory]
+    [InlineData(0x1FFFFFF0, "frame too large: 536870896 bytes")]
+    [InlineData(1 << 20, null)]
+    public void A_frame_is_judged_by_its_declared_size_before_its_body_is_buffered(int declared, string? reason)
+    {
+        var link = Connected();
+        var key = new byte[] { 9, 8, 7 };
+        link.InputSecurity = key;
+        _peer.Output = new CompressArc4Security { Parameter = new Octets(key) };
+        var frame = new OctetsStream().MarshalSize(3).MarshalSize(declared);
+        frame.Data.Append(new byte[Math.Min(declared, 4 << 20)]);
+
+        // Zeros compress a thousandfold: megabytes of body arrive in a few kilobytes.
+        _peer.SendRaw(_peer.Output.Update(frame.Data).GetBytes());
+        _peer.SendRaw(_peer.Output.Update(new Octets()).GetBytes());
+        Pump.Until(() => _failures.Count > 0 || _dispatched.Count > 0, () => Step(link), "the frame or the close");
+
+        if (reason is null)
+        {
+            Assert.Equal((3, declared), (_dispatched.Single().Type, _dispatched[0].Body.Length));
+            Assert.Empty(_failures);
+            return;
+        }
+        Assert.Equal((reason, reason), _failures.Single());
+        Assert.Equal(ConnectState.Unconnected, link.ConnectState);
+        Assert.True(link.InputBufferCapacity < 1 << 20, $"input buffer of {link.InputBufferCapacity} bytes");
+        Assert.Empty(_dispatched);
+    }
+
     [Fact]
     public void Input_that_no_compressor_produces_closes_the_link_with_a_clear_reason()
     {

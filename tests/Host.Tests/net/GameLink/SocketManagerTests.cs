@@ -156,12 +156,13 @@ public class SocketManagerTests
         Assert.Equal(ESocket.Closed, link.Link.Status);
     }
 
+    // An oversize frame's reason carries the bytes held when its length is read: the 15-byte frame before it and its own 34.
     [Theory]
     [InlineData(9, SocketManager.InvalidLengthReason + "9")]
     [InlineData(0, SocketManager.InvalidLengthReason + "0")]
     [InlineData(-1, SocketManager.InvalidLengthReason + "-1")]
-    [InlineData(SocketManager.MAX_RECEIVE_BUFFER - 3, SocketManager.BufferTooSmallReason + "2097153")]
-    [InlineData(int.MaxValue, SocketManager.BufferTooSmallReason + "2147483651")]
+    [InlineData(SocketManager.MAX_RECEIVE_BUFFER - 3, SocketManager.BufferTooSmallReason + "49")]
+    [InlineData(int.MaxValue, SocketManager.BufferTooSmallReason + "49")]
     public void A_malformed_length_closes_the_link_with_event_3(int length, string reason)
     {
         using var log = new LogCapture();

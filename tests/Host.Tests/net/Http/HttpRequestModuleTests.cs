@@ -70,7 +70,7 @@ public class HttpRequestModuleTests : IDisposable
                 break;
             default:
                 Assert.Null(call.Data);
-                Assert.Equal(rig.PathIn("dl/r.bin"), call.Args);
+                Assert.Equal("dl/r.bin", call.Args);
                 Assert.Equal(body, File.ReadAllBytes(rig.PathIn("dl/r.bin")));
                 break;
         }
@@ -364,6 +364,25 @@ public class HttpRequestModuleTests : IDisposable
         Assert.Equal(["joined", "later", "other"], done.Calls.Select(c => (string)c.Flag!).Order());
         Assert.Contains(rig.LogLines, line => line.Type == LogType.Exception && line.Condition.Contains("callback broke"));
         Assert.Equal(3, done.Count);
+    }
+
+    [Fact]
+    public void Requests_to_a_server_that_never_answers_time_out_and_free_their_slots()
+    {
+        using var silent = ScriptedTcpServer.Silent();
+        rig.Server.MapText("/after", "after");
+        Module.requestTimeout = 1;
+        for (var i = 0; i < __NORMAL_MAX_REQEUST_COUNT__; i++)
+            Module.RequestGetText(silent.Url("/hang" + i), done.Callback, 1, null, "hang");
+        Module.RequestGmPostByJsonText(silent.Url("/gm"), "{}", done.Callback, "gm");
+        Module.RequestGetText(rig.Url("/after"), done.Callback, 1, null, "after");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        rig.Pump(() => done.Count == __NORMAL_MAX_REQEUST_COUNT__ + 2);
+
+        Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(1));
+        Assert.All(done.Calls.Where(c => c.Flag is "hang" or "gm"), call => Assert.Equal((false, "Request timeout"), (call.IsSuccess, call.Content)));
+        Assert.Equal((true, "after"), done.Calls.Where(c => c.Flag is "after").Select(c => (c.IsSuccess, c.Content)).Single());
     }
 
     [Theory]

@@ -130,11 +130,6 @@ public class ProtoBufSerializerTests
         [ProtoBuf(1)] public LinkedList<int>? Items = new();
     }
 
-    public class WithUint
-    {
-        [ProtoBuf(1)] public uint Value;
-    }
-
     private static string Records(ProtoBufMessage message)
     {
         var bytes = message.SerializeToBytes();
@@ -305,7 +300,6 @@ public class ProtoBufSerializerTests
     {
         { new WithChar(), typeof(NotSupportedException), "char not supported" },
         { new WithLinkedList(), typeof(NotSupportedException), "LinkedList not supported" },
-        { new WithUint { Value = 1u << 31 }, typeof(OverflowException), "" },
     };
 
     [Theory]

@@ -188,6 +188,61 @@ public class DatabaseManagerTests
         Assert.Equal(0, called);
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(10_000)]
+    public void Release_on_a_file_another_connection_holds_stops_at_the_first_busy_write_and_counts_the_rest(int queued)
+    {
+        using var folder = new DatabaseTestFolder();
+        folder.Open();
+        var m = folder.Manager;
+        folder.Await<int>(done => m.Insert(Chat("before"), "", done));
+        using var other = folder.Connect();
+        other.Execute("begin immediate");
+        other.Execute("insert into \"chat\" (\"Key\") values ('other')");
+        for (var i = 0; i < queued; i++)
+            m.Insert(Chat($"k{i}"), "", null);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        m.Release();
+        var took = clock.Elapsed;
+        other.Execute("rollback");
+        Engine.Debug.DispatchPending();
+
+        Assert.True(took < TimeSpan.FromSeconds(6), $"Release took {took}");
+        var error = Assert.Single(folder.Lines, line => line.Contains("writes not saved"));
+        Assert.Contains($" of {queued} writes not saved: the file is busy or locked", error);
+        Assert.Equal("ok", other.ExecuteScalar<string>("pragma integrity_check"));
+        Assert.Equal(1 + queued - UnsavedCount(error), other.ExecuteScalar<int>("select count(*) from \"chat\""));
+    }
+
+    [Fact]
+    public void Release_gives_up_the_writes_still_waiting_when_its_deadline_runs_out()
+    {
+        using var folder = new DatabaseTestFolder();
+        folder.Open();
+        var m = folder.Manager;
+        folder.Await<int>(done => m.Insert(Chat("before"), "", done));
+        m.ReleaseDeadline = TimeSpan.Zero;
+        for (var i = 0; i < 10_000; i++)
+            m.Insert(Chat($"k{i}"), "", null);
+
+        m.Release();
+        Engine.Debug.DispatchPending();
+
+        var error = Assert.Single(folder.Lines, line => line.Contains("writes not saved"));
+        Assert.Contains("of 10000 writes not saved: the 0 s allowed for closing ran out", error);
+        Assert.InRange(UnsavedCount(error), 1, 10_000);
+        using var check = folder.Connect();
+        Assert.Equal(1 + 10_000 - UnsavedCount(error), check.ExecuteScalar<int>("select count(*) from \"chat\""));
+    }
+
+    private static int UnsavedCount(string error)
+    {
+        var words = error.Split(' ');
+        return int.Parse(words[Array.IndexOf(words, "of") - 1]);
+    }
+
     [Fact]
     public void A_failing_statement_reports_its_failure_result_is_logged_and_the_next_callback_follows()
     {

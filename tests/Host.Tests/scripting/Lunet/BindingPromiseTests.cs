@@ -40,6 +40,8 @@ public sealed class BindingPromiseTests : IDisposable
         Assert.Contains("host object has been released", (string)result[1]!);
         Assert.Equal("second", result[2]);
         Assert.Equal("second", env.DoString("collectgarbage() return b.Name")[0]);
+        Assert.Throws<LuaException>(() => env.DoString("error(a)"));
+        Assert.Equal(2L, env.DoString("return 1 + 1")[0]);
     }
 
     public static TheoryData<string, string> OutOfRangeIntegers => new()
@@ -120,6 +122,17 @@ public sealed class BindingPromiseTests : IDisposable
 
         Assert.Equal(["host failure", "string", null, null], result);
         Assert.Single(log.Conditions, line => line.StartsWith("System.InvalidOperationException.TargetSite:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_error_type_of_the_reflection_namespace_still_reaches_the_scripts()
+    {
+        var result = env.DoString("""
+            local ok, e = pcall(CS.LunetFixtures.Ranges.FailWrapped)
+            return ok, e.Message, e.InnerException.Message
+            """);
+
+        Assert.Equal([false, "wrapped", "inner"], result);
     }
 
     public static TheoryData<string, string> ReflectionReaches => new()

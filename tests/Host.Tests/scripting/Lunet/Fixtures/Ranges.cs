@@ -17,6 +17,8 @@ public static class Ranges
 
     public static Type KindOf() => typeof(Ranges);
 
+    public static void FailWrapped() => throw new TargetInvocationException("wrapped", new InvalidOperationException("inner"));
+
     public static int Int(int count) => count;
 
     public static long Long(long value) => value;

@@ -8,8 +8,14 @@ namespace Vey;
 /// <see cref="maxWorkingWebRequestThread"/> run at a time, and each running request's callback is called every
 /// frame and a last time when it is done, after which the request is released. Main thread only.
 /// </summary>
-public partial class WebRequestManager : SingletonBehaviour<WebRequestManager>
+public class WebRequestManager : SingletonBehaviour<WebRequestManager>
 {
+    /// <summary>Every frame while the request runs and once when it is done; <paramref name="hasErr"/> while it reports an HTTP or network error.</summary>
+    public delegate void OnWebRequestCallback(WebRequest request, bool hasErr, object? userdata);
+
+    /// <summary>What a request was handed over with.</summary>
+    public readonly record struct WebRequestParams(OnWebRequestCallback? calback, int priority, object? userdata);
+
     private const int DefaultMaxRequests = 3;
     private const string LimitWarning = "maxWorkingWebRequestThread = {0} ,WorkingRequestsCount = {1},WaitRequestsCount = {2}, Tag = {3}";
     private const string DefaultTag = "default";

@@ -1,4 +1,4 @@
-namespace Host.Tests.core.Collections;
+namespace Host.Tests.core.Utils;
 
 [Collection("log")]
 public class ListAndArrayHelperTests

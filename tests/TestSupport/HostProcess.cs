@@ -1,0 +1,26 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace TestSupport;
+
+/// <summary>The real host executable, started from the test's output folder, run to its end.</summary>
+public static class HostProcess
+{
+    /// <summary>Runs the host with <paramref name="args"/>; its exit code and everything it wrote. Fails the test when it hangs.</summary>
+    public static (int ExitCode, string Output) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Host.dll"));
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the host did not exit");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
