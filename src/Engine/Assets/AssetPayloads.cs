@@ -16,16 +16,8 @@ internal static class AssetPayloads
         {
             case AssetKind.Texture:
                 return TexturePayload.Decode(raw, out error);
-            case AssetKind.Template or AssetKind.DataAsset:
-                try
-                {
-                    return JsonNode.Parse(raw);
-                }
-                catch (JsonException e)
-                {
-                    error = $"not JSON ({e.Message})";
-                    return null;
-                }
+            case AssetKind.Template or AssetKind.DataAsset or AssetKind.Sprite:
+                return ParseJson(raw, out error);
 
             default:
                 return raw;
@@ -42,11 +34,27 @@ internal static class AssetPayloads
                 return TexturePayload.Create((TexturePayload.Decoded)decoded, entry.name);
             case AssetKind.Template:
                 return TemplateSerializer.Read((JsonNode?)decoded, resolver, owner);
+            case AssetKind.Sprite:
+                return SpritePayload.Create((JsonNode?)decoded, entry.name, resolver, owner);
             case AssetKind.DataAsset:
                 return DataAssetSerializer.Read((JsonNode?)decoded, entry.typeName, resolver, owner);
             default:
                 Debug.LogError($"{owner}: entries of kind {entry.kind} cannot be loaded yet");
                 return null;
+        }
+    }
+
+    private static JsonNode? ParseJson(byte[] raw, out string error)
+    {
+        try
+        {
+            error = "";
+            return JsonNode.Parse(raw);
+        }
+        catch (JsonException e)
+        {
+            error = $"not JSON ({e.Message})";
+            return null;
         }
     }
 }

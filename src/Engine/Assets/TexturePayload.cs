@@ -30,6 +30,24 @@ public static class TexturePayload
         return payload;
     }
 
+    /// <summary>The payload of a texture's pixels (an R8 texture's red channel), with its settings' format.</summary>
+    public static byte[] Write(Texture2D texture, Settings settings)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        var rgba = new byte[texture.width * texture.height * 4];
+        var pixels = texture.GetPixels32();
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            rgba[i * 4] = pixels[i].r;
+            rgba[i * 4 + 1] = pixels[i].g;
+            rgba[i * 4 + 2] = pixels[i].b;
+            rgba[i * 4 + 3] = pixels[i].a;
+        }
+
+        var png = PngCodec.Encode(texture.width, texture.height, rgba) ?? throw new InvalidOperationException("the texture cannot be written as PNG");
+        return Write(settings with { format = texture.format }, png);
+    }
+
     /// <summary>Header and decoded pixels (any thread); null with the reason when the payload is no texture.</summary>
     internal static Decoded? Decode(byte[] payload, out string error)
     {
