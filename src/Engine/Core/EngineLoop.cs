@@ -71,6 +71,7 @@ public sealed class EngineLoop
         RoutineScheduler.RunEndOfFrame();
         SafeEvents.Raise(endOfFrame);
         DestroyQueue.Flush();
+        RenderTexturePool.EndFrame();
         Debug.DispatchPending();
         framesRun++;
     }
