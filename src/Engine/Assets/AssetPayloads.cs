@@ -16,7 +16,9 @@ internal static class AssetPayloads
         {
             case AssetKind.Texture:
                 return TexturePayload.Decode(raw, out error);
-            case AssetKind.Template or AssetKind.DataAsset or AssetKind.Sprite:
+            case AssetKind.Mesh:
+                return MeshPayload.Read(raw, entry.name, out error);
+            case AssetKind.Template or AssetKind.DataAsset or AssetKind.Sprite or AssetKind.SpriteAtlas or AssetKind.Material or AssetKind.RenderTexture:
                 return ParseJson(raw, out error);
 
             default:
@@ -38,9 +40,35 @@ internal static class AssetPayloads
                 return SpritePayload.Create((JsonNode?)decoded, entry.name, resolver, owner);
             case AssetKind.DataAsset:
                 return DataAssetSerializer.Read((JsonNode?)decoded, entry.typeName, resolver, owner);
+            case AssetKind.SpriteAtlas:
+                return SpriteAtlasPayload.Create((JsonNode?)decoded, resolver, owner);
+            case AssetKind.Material:
+                return MaterialPayload.Create((JsonNode?)decoded, resolver, owner);
+            case AssetKind.RenderTexture:
+                return RenderTexturePayload.Create((JsonNode?)decoded, owner);
+            case AssetKind.Mesh:
+                return (Mesh)decoded;
+            case AssetKind.Shader:
+                return CreateShader((byte[])decoded, owner);
             default:
                 Debug.LogError($"{owner}: entries of kind {entry.kind} cannot be loaded yet");
                 return null;
+        }
+    }
+
+    /// <summary>A shader from its JSON, findable by name from then on.</summary>
+    private static Shader? CreateShader(byte[] json, string owner)
+    {
+        try
+        {
+            var shader = ShaderJson.ReadUtf8(json);
+            Shader.AddLoaded(shader);
+            return shader;
+        }
+        catch (FormatException e)
+        {
+            Debug.LogError($"{owner}: not a shader ({e.Message})");
+            return null;
         }
     }
 

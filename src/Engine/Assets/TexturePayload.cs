@@ -22,9 +22,9 @@ public static class TexturePayload
         ArgumentNullException.ThrowIfNull(png);
         var payload = new byte[HeaderSize + png.Length];
         payload[0] = (byte)settings.format;
-        payload[1] = settings.filter;
-        payload[2] = settings.wrapU;
-        payload[3] = settings.wrapV;
+        payload[1] = (byte)settings.filter;
+        payload[2] = (byte)settings.wrapU;
+        payload[3] = (byte)settings.wrapV;
         payload[4] = (byte)settings.flags;
         png.CopyTo(payload, HeaderSize);
         return payload;
@@ -64,7 +64,13 @@ public static class TexturePayload
             return null;
         }
 
-        var settings = new Settings(format, payload[1], payload[2], payload[3], (Flags)payload[4]);
+        var settings = new Settings(format, (FilterMode)payload[1], (TextureWrapMode)payload[2], (TextureWrapMode)payload[3], (Flags)payload[4]);
+        if (!Enum.IsDefined(settings.filter) || !Enum.IsDefined(settings.wrapU) || !Enum.IsDefined(settings.wrapV))
+        {
+            error = $"unknown filter or wrap mode ({payload[1]}, {payload[2]}, {payload[3]})";
+            return null;
+        }
+
         if (!PngCodec.TryDecode(payload[HeaderSize..], out var width, out var height, out var rgba))
         {
             error = "the texture's PNG cannot be decoded";
@@ -77,9 +83,16 @@ public static class TexturePayload
 
     internal static Texture2D Create(Decoded decoded, string name)
     {
-        var texture = new Texture2D(decoded.width, decoded.height, decoded.settings.format) { name = name };
+        var settings = decoded.settings;
+        var texture = new Texture2D(decoded.width, decoded.height, settings.format, settings.flags.HasFlag(Flags.Mipmaps))
+        {
+            name = name,
+            filterMode = settings.filter,
+            wrapModeU = settings.wrapU,
+            wrapModeV = settings.wrapV,
+        };
         texture.LoadRawTextureData(decoded.pixels);
-        texture.Apply();
+        texture.Apply(true, makeNoLongerReadable: !settings.flags.HasFlag(Flags.Readable));
         return texture;
     }
 
@@ -91,10 +104,14 @@ public static class TexturePayload
         return red;
     }
 
-    /// <summary>How a texture is made from its PNG. The default: RGBA32, bilinear, clamped, readable.</summary>
-    public readonly record struct Settings(TextureFormat format, byte filter, byte wrapU, byte wrapV, Flags flags)
+    /// <summary>How a texture is made from its PNG. The default: RGBA32, bilinear, clamped, readable, no mipmaps.</summary>
+    public readonly record struct Settings(TextureFormat format, FilterMode filter, TextureWrapMode wrapU, TextureWrapMode wrapV, Flags flags)
     {
-        public static Settings Default => new(TextureFormat.RGBA32, 1, 1, 1, Flags.Readable);
+        public static Settings Default => new(TextureFormat.RGBA32, FilterMode.Bilinear, TextureWrapMode.Clamp, TextureWrapMode.Clamp, Flags.Readable);
+
+        public static Settings Of(Texture2D texture) => new(
+            texture.format, texture.filterMode, texture.wrapModeU, texture.wrapModeV,
+            (texture.mipmapCount > 1 ? Flags.Mipmaps : Flags.None) | (texture.isReadable ? Flags.Readable : Flags.None));
     }
 
     internal sealed record Decoded(Settings settings, int width, int height, byte[] pixels);
