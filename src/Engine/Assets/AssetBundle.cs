@@ -174,14 +174,23 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
 
     internal EngineObject? Cached(int index) => loaded[index];
 
-    /// <summary>Reads and decodes an entry; any thread. Null with an error when its payload is damaged.</summary>
-    internal object? DecodeEntry(int index)
+    /// <summary>Reads and decodes entries; any thread. Null, with an error, for each whose payload is damaged.</summary>
+    internal object?[] DecodeEntries(IReadOnlyList<int> indices)
     {
-        var entry = file.entries[index];
-        var raw = file.ReadPayload(entry, out var error);
-        var decoded = raw is null ? null : AssetPayloads.Decode(entry, raw, out error);
-        if (decoded is null)
-            Debug.LogError($"AssetBundle {name}: asset {entry.name} cannot be loaded: {error}");
+        var entries = new AssetBundleEntry[indices.Count];
+        for (var i = 0; i < entries.Length; i++)
+            entries[i] = file.entries[indices[i]];
+        var errors = new string[entries.Length];
+        var payloads = file.ReadPayloads(entries, errors);
+        var decoded = new object?[entries.Length];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var error = errors[i];
+            decoded[i] = payloads[i] is { } raw ? AssetPayloads.Decode(entries[i], raw, out error) : null;
+            if (decoded[i] is null)
+                Debug.LogError($"AssetBundle {name}: asset {entries[i].name} cannot be loaded: {error}");
+        }
+
         return decoded;
     }
 
@@ -216,7 +225,7 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         // An asset that refers to itself while it is made gets null rather than a second copy.
         if (creating[index])
             return null;
-        return CreateEntry(index, DecodeEntry(index));
+        return CreateEntry(index, DecodeEntries([index])[0]);
     }
 
     private EngineObject? Find(AssetReference reference, Type type)
@@ -231,10 +240,16 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         return null;
     }
 
+    /// <summary>Loads the entries, reading those not yet loaded together; objects are made in entry order.</summary>
     private EngineObject[] LoadAll(IEnumerable<int> indices)
     {
-        var assets = new List<EngineObject>();
-        foreach (var index in indices)
+        var all = indices.ToArray();
+        var toRead = Array.FindAll(all, index => !IsAttempted(index) && !creating[index]);
+        var decoded = isUnloaded ? new object?[toRead.Length] : DecodeEntries(toRead);
+        for (var i = 0; i < toRead.Length; i++)
+            CreateEntry(toRead[i], decoded[i]);
+        var assets = new List<EngineObject>(all.Length);
+        foreach (var index in all)
         {
             if (LoadEntry(index) is { } asset)
                 assets.Add(asset);

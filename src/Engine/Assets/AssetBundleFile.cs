@@ -1,7 +1,7 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
+using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
 namespace Engine;
@@ -61,24 +61,56 @@ public sealed class AssetBundleFile : IDisposable
     /// <summary>The raw bytes of an entry (inflated), or null with the reason when they cannot be read or fail their CRC.</summary>
     public byte[]? ReadPayload(AssetBundleEntry entry, out string error)
     {
-        try
-        {
-            var raw = entry.compression == PayloadCompression.Stored ? ReadStored(entry) : ReadDeflated(entry);
-            var crc = Crc32.HashToUInt32(raw);
-            if (crc != entry.crc)
-            {
-                error = $"payload of {entry.name} ({entry.typeName}) fails its CRC: {crc:x8} instead of {entry.crc:x8}";
-                return null;
-            }
-
-            error = "";
-            return raw;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException)
-        {
-            error = $"payload of {entry.name} ({entry.typeName}) cannot be read: {e.Message}";
+        var errors = new string[1];
+        var payload = ReadPayloads([entry], errors)[0];
+        error = errors[0];
+        if (payload is not { } memory)
             return null;
-        }
+        return MemoryMarshal.TryGetArray(memory, out var segment) && segment.Offset == 0 && segment.Count == segment.Array!.Length
+            ? segment.Array
+            : memory.ToArray();
+    }
+
+    /// <summary>
+    /// The raw bytes of several entries, or null with the reason in <paramref name="errors"/> for each that cannot be read
+    /// or fails its CRC. Payloads that lie close together are read into one buffer that stored entries share as slices;
+    /// reading, inflating and checking run in parallel.
+    /// </summary>
+    public ReadOnlyMemory<byte>?[] ReadPayloads(IReadOnlyList<AssetBundleEntry> wanted, string[] errors)
+    {
+        ArgumentNullException.ThrowIfNull(wanted);
+        var payloads = new ReadOnlyMemory<byte>?[wanted.Count];
+        if (wanted.Count == 0)
+            return payloads;
+        var (start, buffer) = SharedBuffer(wanted);
+        var options = new ParallelOptions { MaxDegreeOfParallelism = wanted.Count == 1 ? 1 : Environment.ProcessorCount };
+        Parallel.For(0, wanted.Count, options, i =>
+        {
+            var entry = wanted[i];
+            try
+            {
+                var stored = buffer is null
+                    ? GC.AllocateUninitializedArray<byte>((int)entry.storedLength).AsMemory()
+                    : buffer.AsMemory((int)((long)entry.offset - start), (int)entry.storedLength);
+                ReadExactly(handle, stored.Span, payloadStart + (long)entry.offset);
+                var raw = entry.compression == PayloadCompression.Stored ? stored : Inflate(stored, entry.rawLength);
+                var crc = Crc32.HashToUInt32(raw.Span);
+                if (crc == entry.crc)
+                {
+                    payloads[i] = raw;
+                    errors[i] = "";
+                }
+                else
+                {
+                    errors[i] = $"payload of {entry.name} ({entry.typeName}) fails its CRC: {crc:x8} instead of {entry.crc:x8}";
+                }
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException)
+            {
+                errors[i] = $"payload of {entry.name} ({entry.typeName}) cannot be read: {e.Message}";
+            }
+        });
+        return payloads;
     }
 
     public void Dispose() => handle.Dispose();
@@ -124,21 +156,32 @@ public sealed class AssetBundleFile : IDisposable
             throw new InvalidDataException($"payload of {entry.name} claims {entry.rawLength} raw bytes from {entry.storedLength} stored");
     }
 
-    private byte[] ReadStored(AssetBundleEntry entry)
+    /// <summary>One buffer over the file range the entries span, when they fill at least half of it; else none.</summary>
+    private static (long Start, byte[]? Buffer) SharedBuffer(IReadOnlyList<AssetBundleEntry> entries)
     {
-        var raw = GC.AllocateUninitializedArray<byte>((int)entry.rawLength);
-        ReadExactly(handle, raw, payloadStart + (long)entry.offset);
-        return raw;
+        var start = long.MaxValue;
+        long end = 0, total = 0;
+        foreach (var entry in entries)
+        {
+            start = Math.Min(start, (long)entry.offset);
+            end = Math.Max(end, (long)entry.offset + entry.storedLength);
+            total += entry.storedLength;
+        }
+
+        var span = end - start;
+        if (span > Array.MaxLength || span > 2 * total)
+            return (0, null);
+        return (start, GC.AllocateUninitializedArray<byte>((int)span));
     }
 
-    private byte[] ReadDeflated(AssetBundleEntry entry)
+    private static byte[] Inflate(ReadOnlyMemory<byte> stored, uint rawLength)
     {
-        var stored = ArrayPool<byte>.Shared.Rent((int)entry.storedLength);
+        var raw = GC.AllocateUninitializedArray<byte>((int)rawLength);
         try
         {
-            ReadExactly(handle, stored.AsSpan(0, (int)entry.storedLength), payloadStart + (long)entry.offset);
-            var raw = GC.AllocateUninitializedArray<byte>((int)entry.rawLength);
-            using var inflater = new DeflateStream(new MemoryStream(stored, 0, (int)entry.storedLength), CompressionMode.Decompress);
+            if (!MemoryMarshal.TryGetArray(stored, out var segment))
+                throw new InvalidDataException("stored bytes are not in an array");
+            using var inflater = new DeflateStream(new MemoryStream(segment.Array!, segment.Offset, segment.Count, writable: false), CompressionMode.Decompress);
             inflater.ReadExactly(raw);
             if (inflater.ReadByte() >= 0)
                 throw new InvalidDataException("inflates to more than its raw length");
@@ -147,10 +190,6 @@ public sealed class AssetBundleFile : IDisposable
         catch (EndOfStreamException)
         {
             throw new InvalidDataException("inflates to less than its raw length");
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(stored);
         }
     }
 

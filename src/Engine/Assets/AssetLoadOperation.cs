@@ -11,17 +11,19 @@ public sealed class AssetLoadOperation : AssetOperation
     {
         this.bundle = bundle;
         this.indices = indices;
-        var toDecode = Array.ConvertAll(indices, index => !bundle.IsAttempted(index));
+        var toDecode = Array.FindAll(indices, index => !bundle.IsAttempted(index));
         decoding = Task.Run(() =>
         {
-            var decoded = new object?[indices.Length];
-            for (var i = 0; i < indices.Length; i++)
+            var decoded = bundle.DecodeEntries(toDecode);
+            // The decoded entries are a subsequence of the requested ones, in the same order.
+            var byIndex = new object?[indices.Length];
+            for (int i = 0, next = 0; i < indices.Length && next < toDecode.Length; i++)
             {
-                if (toDecode[i])
-                    decoded[i] = bundle.DecodeEntry(indices[i]);
+                if (indices[i] == toDecode[next])
+                    byIndex[i] = decoded[next++];
             }
 
-            return decoded;
+            return byIndex;
         });
     }
 

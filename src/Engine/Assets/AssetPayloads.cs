@@ -9,13 +9,13 @@ namespace Engine;
 /// </summary>
 internal static class AssetPayloads
 {
-    public static object? Decode(AssetBundleEntry entry, byte[] raw, out string error)
+    public static object? Decode(AssetBundleEntry entry, ReadOnlyMemory<byte> raw, out string error)
     {
         error = "";
         switch (entry.kind)
         {
             case AssetKind.Texture:
-                return TexturePayload.Decode(raw, out error);
+                return TexturePayload.Decode(raw.Span, out error);
             case AssetKind.Mesh:
                 return MeshPayload.Read(raw, entry.name, out error);
             case AssetKind.Template or AssetKind.DataAsset or AssetKind.Sprite or AssetKind.SpriteAtlas or AssetKind.Material or AssetKind.RenderTexture:
@@ -31,7 +31,7 @@ internal static class AssetPayloads
         switch (entry.kind)
         {
             case AssetKind.Text:
-                return new TextAsset((byte[])decoded) { name = entry.name };
+                return new TextAsset((ReadOnlyMemory<byte>)decoded) { name = entry.name };
             case AssetKind.Texture:
                 return TexturePayload.Create((TexturePayload.Decoded)decoded, entry.name);
             case AssetKind.Template:
@@ -49,7 +49,7 @@ internal static class AssetPayloads
             case AssetKind.Mesh:
                 return (Mesh)decoded;
             case AssetKind.Shader:
-                return CreateShader((byte[])decoded, owner);
+                return CreateShader((ReadOnlyMemory<byte>)decoded, owner);
             default:
                 Debug.LogError($"{owner}: entries of kind {entry.kind} cannot be loaded yet");
                 return null;
@@ -57,11 +57,11 @@ internal static class AssetPayloads
     }
 
     /// <summary>A shader from its JSON, findable by name from then on.</summary>
-    private static Shader? CreateShader(byte[] json, string owner)
+    private static Shader? CreateShader(ReadOnlyMemory<byte> json, string owner)
     {
         try
         {
-            var shader = ShaderJson.ReadUtf8(json);
+            var shader = ShaderJson.ReadUtf8(json.Span);
             Shader.AddLoaded(shader);
             return shader;
         }
@@ -72,12 +72,12 @@ internal static class AssetPayloads
         }
     }
 
-    private static JsonNode? ParseJson(byte[] raw, out string error)
+    private static JsonNode? ParseJson(ReadOnlyMemory<byte> raw, out string error)
     {
         try
         {
             error = "";
-            return JsonNode.Parse(raw);
+            return JsonNode.Parse(raw.Span);
         }
         catch (JsonException e)
         {

@@ -79,7 +79,7 @@ public static class MeshPayload
     }
 
     /// <summary>The mesh of a payload (any thread); null with the reason when a count or length does not fit its bytes.</summary>
-    internal static Mesh? Read(byte[] payload, string name, out string error)
+    internal static Mesh? Read(ReadOnlyMemory<byte> payload, string name, out string error)
     {
         try
         {
@@ -138,7 +138,7 @@ public static class MeshPayload
     }
 
     /// <summary>Reads the payload, checking every count against the bytes left before it allocates.</summary>
-    private sealed class Reader(byte[] payload)
+    private sealed class Reader(ReadOnlyMemory<byte> payload)
     {
         private int position;
 
@@ -178,7 +178,7 @@ public static class MeshPayload
         {
             if (count > remaining)
                 throw new InvalidDataException("the payload ends early");
-            var span = payload.AsSpan(position, count);
+            var span = payload.Span.Slice(position, count);
             position += count;
             return span;
         }

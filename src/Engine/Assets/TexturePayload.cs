@@ -49,7 +49,7 @@ public static class TexturePayload
     }
 
     /// <summary>Header and decoded pixels (any thread); null with the reason when the payload is no texture.</summary>
-    internal static Decoded? Decode(byte[] payload, out string error)
+    internal static Decoded? Decode(ReadOnlySpan<byte> payload, out string error)
     {
         if (payload.Length < HeaderSize)
         {
@@ -71,7 +71,7 @@ public static class TexturePayload
             return null;
         }
 
-        if (!PngCodec.TryDecode(payload[HeaderSize..], out var width, out var height, out var rgba))
+        if (!PngCodec.TryDecode(payload[HeaderSize..].ToArray(), out var width, out var height, out var rgba))
         {
             error = "the texture's PNG cannot be decoded";
             return null;
