@@ -73,7 +73,7 @@ public partial class DebugLogSaveComponent : Behaviour
 
     public void OnLogMessageReceived(string logMessage, string stackTrace, LogType logType)
     {
-        if (logType is not (LogType.Error or LogType.Exception) || IsInvalidLog(logMessage))
+        if (!_collectLogs || logType is not (LogType.Error or LogType.Exception) || IsInvalidLog(logMessage))
             return;
         _logStringBuilder.Clear();
         _logStringBuilder.Append(Time.wallClock.GetLocalNow().TimeOfDay.ToString()).Append(" - ").Append(LogTypeToStr(logType))
