@@ -74,10 +74,13 @@ public sealed class AnimationClip : EngineObject
     }
 
     /// <summary>Poses <paramref name="target"/>'s hierarchy as the clip has it at <paramref name="time"/> (clamped to the curves' keys).</summary>
-    public void SampleAnimation(SceneObject target, float time)
+    public void SampleAnimation(SceneObject target, float time) => SampleAnimation(target, time, 1f);
+
+    /// <summary>Moves the animated values <paramref name="weight"/> of the way from where they are to the clip's pose (cross-fades).</summary>
+    internal void SampleAnimation(SceneObject target, float time, float weight)
     {
         ArgumentNullException.ThrowIfNull(target);
         foreach (var binding in bindings)
-            binding.Apply(target.transform, time);
+            binding.Apply(target.transform, time, weight);
     }
 }

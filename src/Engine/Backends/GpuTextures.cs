@@ -17,6 +17,8 @@ internal sealed class GpuTextures : IDisposable
         public int width;
         public int height;
         public TextureFormat format;
+        public FilterMode filter;
+        public TextureWrapMode wrap;
     }
 
     private readonly List<Entry> entries = new();
@@ -29,6 +31,8 @@ internal sealed class GpuTextures : IDisposable
         {
             if (entry.version != texture.version)
                 Refresh(entry, texture);
+            if (entry.filter != texture.filterMode || entry.wrap != texture.wrapModeU)
+                ApplySampling(entry, texture);
             return entry.gpu;
         }
         entry = new Entry { owner = this, texture = new WeakReference<Texture2D>(texture) };
@@ -64,10 +68,37 @@ internal sealed class GpuTextures : IDisposable
         {
             Raylib.UpdateTexture(entry.gpu, texture.pixelData);
             entry.version = texture.version;
+            BuildMipmaps(entry, texture);
             return;
         }
         Raylib.UnloadTexture(entry.gpu);
         Upload(entry, texture);
+    }
+
+    private static void BuildMipmaps(Entry entry, Texture2D texture)
+    {
+        if (texture.mipmapCount > 1 && texture.mipmapsRequested)
+            Raylib.GenTextureMipmaps(ref entry.gpu);
+    }
+
+    /// <summary>The texture's filter and wrap (raylib wraps both directions alike, so the horizontal one serves).</summary>
+    private static void ApplySampling(Entry entry, Texture2D texture)
+    {
+        Raylib.SetTextureFilter(entry.gpu, texture.filterMode switch
+        {
+            FilterMode.Point => TextureFilter.Point,
+            FilterMode.Trilinear => TextureFilter.Trilinear,
+            _ => TextureFilter.Bilinear,
+        });
+        Raylib.SetTextureWrap(entry.gpu, texture.wrapModeU switch
+        {
+            TextureWrapMode.Clamp => TextureWrap.Clamp,
+            TextureWrapMode.Mirror => TextureWrap.MirrorRepeat,
+            TextureWrapMode.MirrorOnce => TextureWrap.MirrorClamp,
+            _ => TextureWrap.Repeat,
+        });
+        entry.filter = texture.filterMode;
+        entry.wrap = texture.wrapModeU;
     }
 
     private static unsafe void Upload(Entry entry, Texture2D texture)
@@ -84,7 +115,8 @@ internal sealed class GpuTextures : IDisposable
             };
             entry.gpu = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(entry.gpu, TextureFilter.Bilinear);
+        BuildMipmaps(entry, texture);
+        ApplySampling(entry, texture);
         entry.version = texture.version;
         entry.width = texture.width;
         entry.height = texture.height;

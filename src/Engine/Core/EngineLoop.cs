@@ -24,6 +24,7 @@ public sealed class EngineLoop
         Application.ClearQuitRequest();
         Screen.SetSize(backend.Width, backend.Height);
         current = this;
+        SafeEvents.Raise(runStarted);
     }
 
     /// <summary>The loop created last.</summary>
@@ -31,6 +32,18 @@ public sealed class EngineLoop
 
     /// <summary>After input, before the physics steps: for facilities that finish main-thread work each frame.</summary>
     public static event Action? earlyUpdate;
+
+    /// <summary>When a loop is created: facilities holding per-run state (tweens, jobs, physics bodies) start afresh.</summary>
+    public static event Action? runStarted;
+
+    /// <summary>After each physics step's FixedUpdate and its routines: bodies integrate, fixed-step tweens advance.</summary>
+    public static event Action? afterFixedUpdate;
+
+    /// <summary>After Update and its routines, before LateUpdate: tweens and timelines advance.</summary>
+    public static event Action? afterUpdate;
+
+    /// <summary>After LateUpdate, before rendering: late tweens advance.</summary>
+    public static event Action? afterLateUpdate;
 
     /// <summary>After LateUpdate, before OnGUI: cameras record the scene into the frame's draw list.</summary>
     public static event Action? rendering;
@@ -61,7 +74,9 @@ public sealed class EngineLoop
         BehaviourRunner.RunStarts();
         BehaviourRunner.Run(BehaviourHook.Update);
         RoutineScheduler.RunFrameStage();
+        SafeEvents.Raise(afterUpdate);
         BehaviourRunner.Run(BehaviourHook.LateUpdate);
+        SafeEvents.Raise(afterLateUpdate);
 
         SafeEvents.Raise(rendering);
         BehaviourRunner.Run(BehaviourHook.OnGUI);
@@ -71,6 +86,7 @@ public sealed class EngineLoop
         RoutineScheduler.RunEndOfFrame();
         SafeEvents.Raise(endOfFrame);
         DestroyQueue.Flush();
+        RenderTexturePool.EndFrame();
         Debug.DispatchPending();
         framesRun++;
     }
@@ -148,6 +164,7 @@ public sealed class EngineLoop
         {
             BehaviourRunner.Run(BehaviourHook.FixedUpdate);
             RoutineScheduler.RunAfterStep();
+            SafeEvents.Raise(afterFixedUpdate);
         }
         finally
         {

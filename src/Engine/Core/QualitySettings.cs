@@ -13,6 +13,12 @@ public static class QualitySettings
 
     public static int antiAliasing { get; set; }
 
+    /// <summary>The most detailed level of detail drawn: 0 allows all, 1 skips the finest, and so on.</summary>
+    public static int maximumLODLevel { get; set; }
+
+    /// <summary>Scales the distances at which levels of detail switch; above 1 keeps detail further away.</summary>
+    public static float lodBias { get; set; } = 1f;
+
     public static int GetQualityLevel() => level;
 
     /// <summary>Selects a level by index, clamped to the known levels.</summary>
@@ -24,5 +30,7 @@ public static class QualitySettings
         level = DefaultLevel;
         vSyncCount = 1;
         antiAliasing = 0;
+        maximumLODLevel = 0;
+        lodBias = 1f;
     }
 }

@@ -4,4 +4,7 @@ namespace Engine;
 public static class Graphics
 {
     public static DrawList frame { get; } = new();
+
+    /// <summary>Turns front and back faces for the draws that follow, as a mirrored view such as a planar reflection needs.</summary>
+    public static bool invertCulling { get; set; }
 }

@@ -1,0 +1,16 @@
+namespace Engine;
+
+// Stand-in until skinning: the mesh draws rigidly with its object's transform; bones do not deform it.
+/// <summary>A mesh bound to a skeleton of bones; drawn as it is, at its object.</summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    public Mesh? sharedMesh { get; set; }
+
+    public Transform[] bones { get; set; } = Array.Empty<Transform>();
+
+    public Transform? rootBone { get; set; }
+
+    public bool updateWhenOffscreen { get; set; }
+
+    protected override Bounds localBounds => sharedMesh?.bounds ?? default;
+}

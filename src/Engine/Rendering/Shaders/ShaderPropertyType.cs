@@ -1,0 +1,12 @@
+namespace Engine;
+
+/// <summary>The kind of a property a shader declares.</summary>
+public enum ShaderPropertyType
+{
+    Color = 0,
+    Vector = 1,
+    Float = 2,
+    Range = 3,
+    Texture = 4,
+    Int = 5,
+}

@@ -1,0 +1,306 @@
+namespace Engine.Tweening;
+
+/// <summary>
+/// A running animation of some value over time: a delay, then loops of <see cref="duration"/> seconds. Every position
+/// is reached through <see cref="Goto"/>, so advancing, restarting and completing share one road. A tween whose
+/// target is a destroyed engine object is killed before it sets anything again; a callback that throws is logged
+/// and the tween goes on.
+/// </summary>
+public abstract class Tween
+{
+    private float delay;
+    private float elapsed;
+    private int loops = 1;
+    private int stepsCompleted;
+    private bool started;
+
+    protected Tween(float duration) => this.duration = Math.Max(0f, duration);
+
+    public float duration { get; protected set; }
+
+    public float delayTime => delay;
+
+    /// <summary>Seconds since the tween started, its delay included.</summary>
+    public float elapsedTime => elapsed;
+
+    /// <summary>Loops to play; -1 for endless.</summary>
+    public int loopCount => loops;
+
+    public LoopType loopType { get; private set; }
+
+    public Ease ease { get; private set; } = Ease.Unset;
+
+    public UpdateType updateType { get; private set; }
+
+    public bool isIndependentUpdate { get; private set; }
+
+    public object? id { get; private set; }
+
+    public object? target { get; private set; }
+
+    public bool autoKill { get; private set; } = true;
+
+    public bool isActive { get; private set; } = true;
+
+    public bool isComplete { get; private set; }
+
+    /// <summary>Loops finished so far.</summary>
+    public int completedLoops => stepsCompleted;
+
+    /// <summary>Driven by a sequence rather than by the frame.</summary>
+    internal Sequence? owner { get; set; }
+
+    internal bool paused { get; private set; }
+
+    public Action? onUpdate { get; set; }
+
+    public Action? onStepComplete { get; set; }
+
+    public Action? onComplete { get; set; }
+
+    public Action? onKill { get; set; }
+
+    public bool IsPlaying() => isActive && !paused && !isComplete;
+
+    /// <summary>Seconds of all loops after the delay; infinity for endless loops.</summary>
+    public float loopsDuration => loops < 0 ? float.PositiveInfinity : duration * loops;
+
+    /// <summary>The ease applied, the default one when none was set.</summary>
+    internal Ease effectiveEase => ease == Ease.Unset ? Tweens.defaultEase : ease;
+
+    public Tween SetEase(Ease value)
+    {
+        ease = value;
+        return this;
+    }
+
+    public Tween SetDelay(float seconds)
+    {
+        delay = Math.Max(0f, seconds);
+        return this;
+    }
+
+    /// <summary>Loops to play (-1 endless; 0 counts as one) and how each cycle after the first runs.</summary>
+    public Tween SetLoops(int count, LoopType type = LoopType.Restart)
+    {
+        loops = count < 0 ? -1 : Math.Max(1, count);
+        loopType = type;
+        return this;
+    }
+
+    public Tween SetUpdate(UpdateType type, bool independentUpdate = false)
+    {
+        updateType = type;
+        isIndependentUpdate = independentUpdate;
+        return this;
+    }
+
+    /// <summary>Advances in unscaled time when <paramref name="independentUpdate"/>, in the frame's update.</summary>
+    public Tween SetUpdate(bool independentUpdate) => SetUpdate(updateType, independentUpdate);
+
+    public Tween SetId(object? value)
+    {
+        id = value;
+        return this;
+    }
+
+    public Tween SetTarget(object? value)
+    {
+        target = value;
+        return this;
+    }
+
+    public Tween SetAutoKill(bool value = true)
+    {
+        autoKill = value;
+        return this;
+    }
+
+    public Tween OnUpdate(Action? action)
+    {
+        onUpdate = action;
+        return this;
+    }
+
+    public Tween OnStepComplete(Action? action)
+    {
+        onStepComplete = action;
+        return this;
+    }
+
+    public Tween OnComplete(Action? action)
+    {
+        onComplete = action;
+        return this;
+    }
+
+    public Tween OnKill(Action? action)
+    {
+        onKill = action;
+        return this;
+    }
+
+    public void Play() => paused = false;
+
+    public void Pause() => paused = true;
+
+    public void TogglePause() => paused = !paused;
+
+    /// <summary>Back to the start (before the delay unless <paramref name="includeDelay"/> is false) and playing.</summary>
+    public void Restart(bool includeDelay = true)
+    {
+        if (!isActive)
+            return;
+        isComplete = false;
+        stepsCompleted = 0;
+        elapsed = includeDelay ? 0f : delay;
+        paused = false;
+        OnRestart();
+        if (started && !TargetGone())
+            Evaluate(0f, 0);
+    }
+
+    /// <summary>Jumps to the end of the last loop, with its callbacks; endless tweens cannot complete.</summary>
+    public void Complete()
+    {
+        if (!isActive || isComplete || loops < 0)
+            return;
+        Goto(delay + loopsDuration);
+    }
+
+    /// <summary>Stops the tween for good (completing it first when asked); <see cref="onKill"/> is called.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!isActive)
+            return;
+        if (complete)
+            Complete();
+        if (!isActive)
+            return;
+        isActive = false;
+        Tweens.NoteRemoved();
+        OnKilled();
+        Raise(onKill);
+    }
+
+    /// <summary>Back to before the start without setting anything: a sequence starting a new cycle of its children.</summary>
+    internal void Rewind()
+    {
+        isComplete = false;
+        stepsCompleted = 0;
+        elapsed = 0f;
+    }
+
+    /// <summary>Whether the tween has passed its delay and read its start values.</summary>
+    internal bool hasStarted => started;
+
+    /// <summary>Advances by one frame's time.</summary>
+    internal void Advance(float seconds)
+    {
+        if (IsPlaying())
+            Goto(elapsed + seconds);
+    }
+
+    /// <summary>Moves to <paramref name="time"/> seconds since the start, delay included, firing what is passed on the way.</summary>
+    internal void Goto(float time)
+    {
+        if (!isActive)
+            return;
+        elapsed = Math.Max(0f, time);
+        if (elapsed < delay)
+            return;
+        if (target is not null && TargetGone())
+        {
+            Kill();
+            return;
+        }
+
+        if (!started)
+        {
+            started = true;
+            Startup();
+        }
+
+        var local = elapsed - delay;
+        var finished = duration <= 0f || (loops > 0 && local >= loopsDuration);
+        var cycles = finished ? Math.Max(1, loops) : (int)(local / duration);
+        var loop = cycles;
+        var progress = finished ? 1f : (local - cycles * duration) / duration;
+        // Exactly on a cycle's end shows that cycle's end value, not the next cycle's start.
+        if (finished || (cycles > 0 && progress <= 0f))
+        {
+            loop = cycles - 1;
+            progress = 1f;
+        }
+
+        if (!Apply(progress, loop))
+            return;
+        if (onUpdate is not null)
+            Raise(onUpdate);
+        var reached = cycles;
+        for (; stepsCompleted < reached && isActive; stepsCompleted++)
+            Raise(onStepComplete);
+        if (finished)
+            Finish();
+    }
+
+    /// <summary>Reads what the tween starts from, once, when its delay is over.</summary>
+    protected abstract void Startup();
+
+    /// <summary>Sets the value at <paramref name="progress"/> (0..1, not eased) of cycle <paramref name="loop"/>.</summary>
+    protected abstract void Evaluate(float progress, int loop);
+
+    protected virtual void OnRestart()
+    {
+    }
+
+    protected virtual void OnKilled()
+    {
+    }
+
+    /// <summary>Progress within the cycle as the loop type plays it: yoyo cycles run backwards every other time.</summary>
+    protected float Directed(float progress, int loop) =>
+        loopType == LoopType.Yoyo && (loop & 1) == 1 ? 1f - progress : progress;
+
+    internal static void Raise(Action? action)
+    {
+        if (action is null)
+            return;
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    private bool Apply(float progress, int loop)
+    {
+        try
+        {
+            Evaluate(progress, loop);
+            return isActive;
+        }
+        catch (Exception e)
+        {
+            // A setter that throws would throw every frame: log it once and stop.
+            Debug.LogException(e);
+            Kill();
+            return false;
+        }
+    }
+
+    private void Finish()
+    {
+        if (isComplete)
+            return;
+        isComplete = true;
+        Raise(onComplete);
+        if (autoKill && owner is null)
+            Kill();
+    }
+
+    private bool TargetGone() => target is EngineObject engineObject && !engineObject.IsAlive();
+}
