@@ -32,6 +32,7 @@ public static class SupportService
     private static InitHandler? initHandler;
     private static Outcome? unanswered;
     private static int unread;
+    private static int generation;
 
     /// <summary>The message the next start fails with; null: a start with all its credentials succeeds.</summary>
     public static string? startFailure { get; set; }
@@ -67,7 +68,10 @@ public static class SupportService
         var outcome = startFailure is { } failure ? new Outcome(false, failure)
             : string.IsNullOrEmpty(appKey) || string.IsNullOrEmpty(domain) || string.IsNullOrEmpty(appId) ? new Outcome(false, "missing credentials")
             : new Outcome(true, "");
-        Task.Run(() => Answer(outcome));
+        int ticket;
+        lock (gate)
+            ticket = generation;
+        Task.Run(() => Answer(ticket, outcome));
     }
 
     /// <summary>The handler told of the start; an answer that came before it is handed over now, on a worker thread.</summary>
@@ -118,11 +122,12 @@ public static class SupportService
             pollers.Add(new Timer(_ => Report(handler), null, TimeSpan.Zero, pollingInterval));
     }
 
-    /// <summary>Forgets everything: handler, outcome, count, configuration, polls and recorded calls.</summary>
+    /// <summary>Forgets everything: handler, outcome, count, configuration, polls and recorded calls; starts still running are never answered.</summary>
     public static void Reset()
     {
         lock (gate)
         {
+            generation++;
             recorded.Clear();
             foreach (var poller in pollers)
                 poller.Dispose();
@@ -143,11 +148,14 @@ public static class SupportService
             recorded.Add(new Call(name, arguments));
     }
 
-    private static void Answer(Outcome outcome)
+    // A start made before a reset belongs to a run that is gone: its answer is dropped.
+    private static void Answer(int ticket, Outcome outcome)
     {
         InitHandler? handler;
         lock (gate)
         {
+            if (ticket != generation)
+                return;
             handler = initHandler;
             if (handler is null)
                 unanswered = outcome;

@@ -166,16 +166,19 @@ public class AIHelpManagerTests : IDisposable
     {
         Start();
 
-        rig.Lua.DoString("""
+        var unlisted = rig.Lua.DoString("""
             local H = CS.SDK.AIHelp.AIHelpManager
             H.SetPayLevel("2")
             H.SetServerId("7")
             H.SetPayMonthLevel(nil)
             H.UpdateUserInfo("lua")
             H.Show("E002")
+            return H.NotifyUnreadMessage, H.GetVersionCode, (pcall(function() H.MsgCount = 9 end))
             """);
 
         Assert.Equal("pay2,7,mpk,lua", SupportService.userConfig?.UserTags);
         Assert.Contains(new SupportService.Call("Show", "E002"), SupportService.calls);
+        Assert.Equal(new object?[] { null, null, false }, unlisted);
+        Assert.Equal(0, AIHelpManager.MsgCount);
     }
 }

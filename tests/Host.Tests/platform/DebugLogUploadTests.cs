@@ -127,6 +127,19 @@ public class DebugLogUploadTests : IDisposable
         Assert.Equal(whole[^tail.Length..], tail);
     }
 
+    [Fact]
+    public void A_log_file_that_cannot_be_read_counts_as_finished()
+    {
+        var component = StartLog();
+        File.CreateSymbolicLink(Path.Combine(LogFolder, "Log_20240115070000.txt"), Path.Combine(rig.DataFolder, "gone", "Log.txt"));
+
+        component.UploadLog();
+        AwaitBatch(component);
+
+        var request = Assert.Single(server.Requests);
+        Assert.StartsWith("2024-01-15_09:30:05_", Parts(request).Single().FileName, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string, string> Refusals => new()
     {
         { "loopback", "", "no error-log token key" },
