@@ -89,12 +89,11 @@ public static class RenderPipeline
         camerasRendered = 0;
         try
         {
-            FindSceneRenderers();
-            if (!skipSceneRendering)
-            {
-                foreach (var camera in BaseCamerasByDepth())
-                    RenderStack(context, camera, withOverlays: true);
-            }
+            var cameras = skipSceneRendering ? [] : BaseCamerasByDepth();
+            if (cameras.Count > 0)
+                FindSceneRenderers();
+            foreach (var camera in cameras)
+                RenderStack(context, camera, withOverlays: true);
             FireVisibilityChanges();
             if (debugDisplay)
                 DrawStatistics(context);
