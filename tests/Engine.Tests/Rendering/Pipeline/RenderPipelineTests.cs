@@ -315,6 +315,26 @@ public sealed class RenderPipelineTests
         Assert.Equal(RenderPassInput.Color, reader.input);
     }
 
+    [Theory]
+    [InlineData(LightShadows.Soft, true, 1)]
+    [InlineData(LightShadows.None, true, -1)]
+    [InlineData(LightShadows.Soft, false, -1)]
+    public void Shadow_casters_draw_into_the_shadow_map_when_a_light_casts_and_the_camera_renders_shadows(LightShadows shadows, bool cameraShadows, int casters)
+    {
+        var camera = CameraAt(new Vector3(0, 0, -10));
+        camera.GetPipelineData().renderShadows = cameraShadows;
+        new SceneObject("sun").AddComponent<Light>().shadows = shadows;
+        var lit = ShaderWith("Lit", "", "ShadowCaster");
+        CubeAt(Vector3.Zero, MaterialOf(lit, 2000));
+        CubeAt(Vector3.One, MaterialOf(lit, 2000)).shadowCastingMode = ShadowCastingMode.Off;
+
+        world.Frame();
+
+        var inShadows = world.Backend.SamplesOf(camera).Contains(RenderPipeline.ShadowsSample) ? DrawsInSample(RenderPipeline.ShadowsSample).Count : -1;
+        Assert.Equal(casters, inShadows);
+        Assert.Equal(2, DrawsInSample(RenderPipeline.OpaquesSample).Count);
+    }
+
     [Fact]
     public void A_keyword_switched_by_a_pass_reaches_only_the_draws_after_it()
     {
