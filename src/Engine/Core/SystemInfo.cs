@@ -24,4 +24,7 @@ public static class SystemInfo
         get => modelOverride ?? RuntimeInformation.OSDescription;
         set => modelOverride = value;
     }
+
+    /// <summary>Instanced draws are always available: the engine splits them into draws it can make.</summary>
+    public static bool supportsInstancing => true;
 }
