@@ -178,6 +178,30 @@ public class AssetRoundTripTests : IDisposable
         Assert.Same(sprites[0], atlas.GetSprite("left"));
     }
 
+    [Fact]
+    public void NavigationDataAudioVideoAndFontsRoundTrip()
+    {
+        var navigation = new Engine.Navigation.NavMeshData(
+            new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One }, new[] { 0, 2, 1, 1, 2, 3 }, new[] { 0, 3 });
+        var wav = Wav(frames: 800, rate: 8000);
+        var writer = new AssetBundleWriter();
+        writer.Add("1", AssetKind.NavMeshData, "Engine.Navigation.NavMeshData", NavMeshDataPayload.Write(navigation), PayloadCompression.Deflate);
+        writer.Add("2", AssetKind.Audio, "Engine.Audio.AudioClip", wav);
+        writer.Add("3", AssetKind.Video, "Engine.Video.VideoClip", new byte[] { 1, 2, 3 });
+        writer.Add("4", AssetKind.Font, "Engine.Font", new byte[] { 0, 1, 0, 0 });
+        var bundle = AssetBundle.LoadFromFile(folder.Save("files.ab", writer))!;
+
+        var loadedNavigation = bundle.LoadAsset<Engine.Navigation.NavMeshData>("1")!;
+        var clip = bundle.LoadAsset<Engine.Audio.AudioClip>("2")!;
+
+        Assert.Equal(navigation.vertices, loadedNavigation.vertices);
+        Assert.Equal(navigation.indices, loadedNavigation.indices);
+        Assert.Equal(navigation.areas, loadedNavigation.areas);
+        Assert.Equal((800, 8000, 1), (clip.samples, clip.frequency, clip.channels));
+        Assert.Equal(new byte[] { 1, 2, 3 }, bundle.LoadAsset<Engine.Video.VideoClip>("3")!.GetBytes());
+        Assert.Equal(new byte[] { 0, 1, 0, 0 }, bundle.LoadAsset<Font>("4")!.GetBytes());
+    }
+
     [Theory]
     [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0x68, 0x69 }, "hi")]
     [InlineData(new byte[] { 0x68, 0xC3, 0xA9 }, "hé")]
@@ -190,5 +214,27 @@ public class AssetRoundTripTests : IDisposable
 
         Assert.Equal(text, loaded.text);
         Assert.Equal(bytes, loaded.bytes);
+    }
+
+    /// <summary>A mono 16-bit WAV file of silence.</summary>
+    private static byte[] Wav(int frames, int rate)
+    {
+        using var output = new MemoryStream();
+        using var writer = new BinaryWriter(output);
+        writer.Write("RIFF"u8);
+        writer.Write(36 + frames * 2);
+        writer.Write("WAVEfmt "u8);
+        writer.Write(16);
+        writer.Write((short)1);
+        writer.Write((short)1);
+        writer.Write(rate);
+        writer.Write(rate * 2);
+        writer.Write((short)2);
+        writer.Write((short)16);
+        writer.Write("data"u8);
+        writer.Write(frames * 2);
+        writer.Write(new byte[frames * 2]);
+        writer.Flush();
+        return output.ToArray();
     }
 }
