@@ -22,7 +22,8 @@ internal static class AssetPayloads
                 return MeshPayload.Read(raw, entry.name, out error);
             case AssetKind.NavMeshData:
                 return NavMeshDataPayload.Read(raw, entry.name, out error);
-            case AssetKind.Template or AssetKind.DataAsset or AssetKind.Sprite or AssetKind.SpriteAtlas or AssetKind.Material or AssetKind.RenderTexture:
+            case AssetKind.Template or AssetKind.DataAsset or AssetKind.Sprite or AssetKind.SpriteAtlas or AssetKind.Material or AssetKind.RenderTexture
+                or AssetKind.AnimationClip or AssetKind.Timeline:
                 return ParseJson(raw, out error);
 
             default:
@@ -50,6 +51,10 @@ internal static class AssetPayloads
                 return MaterialPayload.Create((JsonNode?)decoded, resolver, owner);
             case AssetKind.RenderTexture:
                 return RenderTexturePayload.Create((JsonNode?)decoded, owner);
+            case AssetKind.AnimationClip:
+                return AnimationClipPayload.Create((JsonNode?)decoded, owner);
+            case AssetKind.Timeline:
+                return TimelinePayload.Create((JsonNode?)decoded, resolver, owner);
             case AssetKind.Mesh or AssetKind.NavMeshData:
                 return (EngineObject)decoded;
             case AssetKind.Audio:

@@ -48,6 +48,8 @@ public class AssetRoundTripTests : IDisposable
         data.stats = new Stats { level = 3, tags = { "a", "b" } };
         data.curve = new AnimationCurve(new Keyframe(0, 1, 0, float.PositiveInfinity), new Keyframe(2, 3));
         data.notes = notes;
+        data.fade = new Gradient();
+        data.fade.SetKeys(new[] { new GradientColorKey(Color.red, 0), new GradientColorKey(Color.blue, 1) }, new[] { new GradientAlphaKey(1, 0), new GradientAlphaKey(0.5f, 1) });
         data.secretValue = 42;
         data.scratch = 9;
         var writer = new AssetBundleWriter();
@@ -70,6 +72,46 @@ public class AssetRoundTripTests : IDisposable
         Assert.Equal(new[] { "a", "b" }, loaded.stats.tags);
         Assert.Equal(data.curve.keys, loaded.curve!.keys);
         Assert.Same(bundle.LoadAsset<TextAsset>("100"), loaded.notes);
+        Assert.Equal(data.fade.colorKeys, loaded.fade!.colorKeys);
+        Assert.Equal(data.fade.alphaKeys, loaded.fade.alphaKeys);
+    }
+
+    [Fact]
+    public void AnAnimationClipAndATimelineRoundTrip()
+    {
+        var clip = new AnimationClip("sway", 1.5f) { wrapMode = WrapMode.Loop };
+        clip.SetCurve("Mast", "localEulerAngles.z", AnimationCurve.EaseInOut(0, -5, 1, 5));
+        clip.SetCurve("", "localPosition.y", AnimationCurve.Linear(0, 0, 2, 1));
+        clip.AddEvent(new AnimationEvent { time = 0.5f, functionName = "Creak", stringParameter = "low" });
+        var timeline = new TimelineAsset("battle");
+        timeline.CreateTrack<AnimationTrack>("Ships").CreateClip(1, 2, "enter").easeInDuration = 0.25;
+        var signals = timeline.CreateTrack<SignalTrack>("Signals");
+        signals.muted = true;
+        signals.CreateClip(0, 0.5).clipIn = 0.1;
+        var writer = new AssetBundleWriter();
+        writer.Add("1", AssetKind.AnimationClip, "Engine.AnimationClip", AnimationClipPayload.Write(clip), PayloadCompression.Deflate);
+        writer.Add("2", AssetKind.Timeline, "Engine.TimelineAsset", TimelinePayload.Write(timeline), PayloadCompression.Deflate);
+        var bundle = AssetBundle.LoadFromFile(folder.Save("animation.ab", writer))!;
+
+        var loadedClip = bundle.LoadAsset<AnimationClip>("1")!;
+        var loadedTimeline = bundle.LoadAsset<TimelineAsset>("2")!;
+
+        Assert.Equal(("sway", 2f, WrapMode.Loop), (loadedClip.name, loadedClip.length, loadedClip.wrapMode));
+        var pose = SceneObject.CreateDetached("Ship");
+        var mast = SceneObject.CreateDetached("Mast");
+        mast.transform.SetParent(pose.transform, false);
+        loadedClip.SampleAnimation(pose, 1f);
+        Assert.Equal(0.5f, pose.transform.localPosition.Y, 4);
+        Assert.Equal(5f, mast.transform.localEulerAngles.Z, 3);
+        var clipEvent = Assert.Single(loadedClip.events);
+        Assert.Equal((0.5f, "Creak", "low"), (clipEvent.time, clipEvent.functionName, clipEvent.stringParameter));
+        var tracks = loadedTimeline.GetOutputTracks().ToArray();
+        Assert.Equal(("battle", 3.0), (loadedTimeline.name, loadedTimeline.duration));
+        Assert.IsType<AnimationTrack>(tracks[0]);
+        Assert.Equal(("enter", 1.0, 2.0, 0.25), (tracks[0].clips[0].displayName, tracks[0].clips[0].start, tracks[0].clips[0].duration, tracks[0].clips[0].easeInDuration));
+        Assert.IsType<SignalTrack>(tracks[1]);
+        Assert.True(tracks[1].muted);
+        Assert.Equal(0.1, tracks[1].clips[0].clipIn);
     }
 
     [Fact]
