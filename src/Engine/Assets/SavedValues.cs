@@ -217,11 +217,26 @@ internal static class SavedValues
         }
     }
 
+    /// <summary>The saved members' JSON; a member whose getter fails is left out with a warning.</summary>
     public static JsonObject WriteMembers(object source, IReferenceTable references)
     {
         var fields = new JsonObject();
         foreach (var member in SavedMembers.Of(source.GetType()))
-            fields[member.name] = Write(member.Get(source), member.type, references, 1);
+        {
+            object? value;
+            try
+            {
+                value = member.Get(source);
+            }
+            catch (System.Reflection.TargetInvocationException e)
+            {
+                Debug.LogWarning($"{source.GetType().Name}.{member.name} cannot be read and is not saved: {e.InnerException?.Message}");
+                continue;
+            }
+
+            fields[member.name] = Write(value, member.type, references, 1);
+        }
+
         return fields;
     }
 
