@@ -38,6 +38,7 @@ using (backend)
     TypeRegistry.Register(typeof(GameLauncher).Assembly);
     NativePlatform.currentActivity = new DesktopNativeActivity();
     Application.quitting += PlayerPrefs.SaveIfChanged;
+    EngineObject.DontDestroyOnLoad(new SceneObject("DebugLogSave", typeof(Vey.DebugLogSaveComponent)));
     _ = new SceneObject("GameLauncher", typeof(TouchEffect), typeof(GameLauncher));
     loop.Run(options.Frames);
     exitCode = Application.exitCode;
