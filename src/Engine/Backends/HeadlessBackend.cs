@@ -130,6 +130,21 @@ public sealed class HeadlessBackend(int width = 1280, int height = 720) : IBacke
 
     public bool SaveScreenshot(string path) => false;
 
+    /// <summary>Screen captures asked for so far.</summary>
+    public int CapturesTaken { get; private set; }
+
+    /// <summary>No picture without a window: a black texture of the screen's size.</summary>
+    public Texture2D CaptureScreen()
+    {
+        CapturesTaken++;
+        var capture = new Texture2D(Math.Max(1, Width), Math.Max(1, Height));
+        var black = new Color32[capture.width * capture.height];
+        Array.Fill(black, new Color32(0, 0, 0, 255));
+        capture.SetPixels32(black);
+        capture.Apply();
+        return capture;
+    }
+
     public void Dispose()
     {
     }

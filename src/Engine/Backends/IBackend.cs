@@ -30,4 +30,7 @@ public interface IBackend : IDisposable
 
     /// <summary>Writes the last presented frame to a PNG file; false when there is nothing to save.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>The last presented frame as a new readable texture, rows bottom first.</summary>
+    Texture2D CaptureScreen();
 }
