@@ -84,8 +84,13 @@ public sealed class AssetBundleFile : IDisposable
             return payloads;
         var (start, buffer) = SharedBuffer(wanted);
         var (rawOffsets, rawBuffer) = SharedRawBuffer(wanted);
-        var options = new ParallelOptions { MaxDegreeOfParallelism = wanted.Count == 1 ? 1 : Environment.ProcessorCount };
-        Parallel.For(0, wanted.Count, options, i =>
+        if (wanted.Count == 1)
+            ReadOne(0);
+        else
+            Parallel.For(0, wanted.Count, ReadOne);
+        return payloads;
+
+        void ReadOne(int i)
         {
             var entry = wanted[i];
             try
@@ -112,8 +117,7 @@ public sealed class AssetBundleFile : IDisposable
             {
                 errors[i] = $"payload of {entry.name} ({entry.typeName}) cannot be read: {e.Message}";
             }
-        });
-        return payloads;
+        }
     }
 
     public void Dispose() => handle.Dispose();
