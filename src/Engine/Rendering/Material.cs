@@ -69,6 +69,14 @@ public sealed class Material : EngineObject
 
     public int passCount => shaderAsset.passCount;
 
+    /// <summary>The values set on the material itself, by property id, for its saved form.</summary>
+    internal IEnumerable<(int Id, ShaderValue Value)> ownValues => values.ids.Select(id => (id, values.Get(id)));
+
+    internal IEnumerable<string> disabledPassNames => disabledPasses;
+
+    /// <summary>The queue set on the material, -1 when it follows its shader's.</summary>
+    internal int ownRenderQueue => queue;
+
     public Color color
     {
         get => GetColor(ColorProperty);
