@@ -24,7 +24,7 @@ public class BundleLoadBenchmark
         Directory.CreateDirectory(folder);
         storedPath = Path.Combine(folder, "stored.ab");
         deflatedPath = Path.Combine(folder, "deflated.ab");
-        var texts = MakeTexts(new Random(7));
+        var texts = MakeTexts(new System.Random(7));
         Write(storedPath, texts, PayloadCompression.Stored);
         Write(deflatedPath, texts, PayloadCompression.Deflate);
     }
@@ -54,7 +54,7 @@ public class BundleLoadBenchmark
     }
 
     /// <summary>Lines of words from a small vocabulary: text that deflates about as game data does.</summary>
-    private static byte[][] MakeTexts(Random random)
+    private static byte[][] MakeTexts(System.Random random)
     {
         string[] words = ["ship", "harbour", "sail", "wind", "cannon", "reef", "tide", "gold", "crew", "storm", "island", "anchor", "12", "0.5", "=", "{", "}"];
         var texts = new byte[AssetCount][];
