@@ -12,6 +12,7 @@ public sealed class MeshCollider : Collider
     private Vector3[] worldVertices = [];
     private int[] triangles = [];
     private int bakedVersion = -1;
+    private Matrix4x4 bakedPose;
 
     public Mesh? sharedMesh
     {
@@ -75,7 +76,12 @@ public sealed class MeshCollider : Collider
         return box;
     }
 
-    protected override void OnPoseSynced() => bakedVersion = -1;
+    /// <summary>Only a pose that moved rebuilds the world triangles: every physics step syncs every collider.</summary>
+    protected override void OnPoseSynced()
+    {
+        if (localToWorld != bakedPose)
+            bakedVersion = -1;
+    }
 
     private (Vector3 a, Vector3 b, Vector3 c) Triangle(int first) =>
         (worldVertices[triangles[first]], worldVertices[triangles[first + 1]], worldVertices[triangles[first + 2]]);
@@ -97,5 +103,6 @@ public sealed class MeshCollider : Collider
             worldVertices[i] = ToWorld(local[i]);
         triangles = mesh.triangles;
         bakedVersion = mesh.version;
+        bakedPose = localToWorld;
     }
 }

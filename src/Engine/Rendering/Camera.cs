@@ -91,7 +91,17 @@ public sealed class Camera : Behaviour
     /// <summary>The part of the screen drawn to, in viewport units.</summary>
     public Rect rect { get; set; } = new(0f, 0f, 1f, 1f);
 
-    public Rect pixelRect => new(rect.x * Screen.width, rect.y * Screen.height, rect.width * Screen.width, rect.height * Screen.height);
+    /// <summary>The texture the camera draws into instead of the screen; its pixel rectangle then lies within the texture.</summary>
+    public RenderTexture? targetTexture { get; set; }
+
+    public Rect pixelRect
+    {
+        get
+        {
+            var (width, height) = targetTexture is { } target && target.IsAlive() ? (target.width, target.height) : (Screen.width, Screen.height);
+            return new Rect(rect.x * width, rect.y * height, rect.width * width, rect.height * height);
+        }
+    }
 
     public int pixelWidth => (int)pixelRect.width;
 
@@ -184,6 +194,9 @@ public sealed class Camera : Behaviour
         outCorners[3] = Corner(viewport.xMax, viewport.yMin);
     }
 
+    /// <summary>Renders this camera alone now, into its target texture or the screen (see <see cref="RenderPipeline.RenderSingleCamera"/>).</summary>
+    public void Render() => RenderPipeline.RenderSingleCamera(RenderPipeline.CurrentContext(), this);
+
     /// <summary>Takes over every setting of <paramref name="other"/>, its pipeline settings (not its stack), its place and its layer.</summary>
     public void CopyFrom(Camera other)
     {
@@ -199,6 +212,7 @@ public sealed class Camera : Behaviour
         rect = other.rect;
         clearFlags = other.clearFlags;
         backgroundColor = other.backgroundColor;
+        targetTexture = other.targetTexture;
         cameraType = other.cameraType;
         allowHDR = other.allowHDR;
         allowMSAA = other.allowMSAA;

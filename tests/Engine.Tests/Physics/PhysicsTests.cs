@@ -148,5 +148,10 @@ public sealed class PhysicsTests
         Assert.False(Physics.Raycast(new Ray(new Vector3(11f, -5f, 1f), Vector3.UnitY)), "from behind");
         Assert.Equal(new Vector3(12f, 1f, 0f), ground.ClosestPoint(new Vector3(12f, 1f, -3f)));
         Assert.Equal(new Vector3(14f, 1f, 4f), ground.bounds.max);
+
+        ground.transform.position = new Vector3(10f, 3f, 0f);
+        Physics.SyncTransforms();
+        Assert.True(Physics.Raycast(new Ray(new Vector3(11f, 5f, 1f), -Vector3.UnitY), out var moved));
+        Assert.Equal(3f, moved.point.Y, 4);
     }
 }
