@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
@@ -136,7 +137,7 @@ public class AssetLoaderBase
     }
 
     /// <summary>Loads every shader and calls back with them; the base waits one step and calls nothing.</summary>
-    public virtual IEnumerator<object?> LoadAllShaders(Action<Shader[]>? callback, Action<float>? onProgress)
+    public virtual IEnumerator LoadAllShaders(Action<Shader[]>? callback, Action<float>? onProgress)
     {
         yield return null;
     }
