@@ -235,6 +235,7 @@ public sealed class AssetLoaderBaseTests
         Assert.Equal((2539596699u, 2539596699u), (first, upper));
         Assert.Equal(2, loader.CachedPaths);
         Assert.Equal("4294967295", loader.GetAssetPath(uint.MaxValue));
+        Assert.Throws<ArgumentNullException>(() => loader.GetAssetHash(null!));
     }
 
     [Fact]
@@ -280,6 +281,7 @@ public sealed class AssetLoaderBaseTests
             Assert.Equal("from package", loader.ReadStreamingAssetText("a.txt"));
             Assert.Null(loader.ReadStreamingAssetText("absent.txt"));
             Assert.Equal("from project", loader.ReadAssetText(Path.GetFileName(own)));
+            Assert.Null(loader.ReadAssetText("../../../../../../../../etc/hostname"));
             Assert.Equal(Path.Combine(AppContext.BaseDirectory, "Assets"), Application.dataPath);
         }
         finally
