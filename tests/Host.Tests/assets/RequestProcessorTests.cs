@@ -15,7 +15,11 @@ public sealed class RequestProcessorTests : IDisposable
 
     public RequestProcessorTests() => processor = new RequestProcessor(loads);
 
-    public void Dispose() => sample.Dispose();
+    public void Dispose()
+    {
+        Log._isOpenError = true;
+        sample.Dispose();
+    }
 
     [Fact]
     public void Past_ten_bundle_requests_wait_and_the_newest_waiting_one_starts_first()
@@ -105,6 +109,21 @@ public sealed class RequestProcessorTests : IDisposable
         Assert.Empty(record.LoadedAssets);
         Assert.Empty(loads.Assets);
         Assert.Equal(LoadState.None, request.State);
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "''所在的Bundle为null，加载资源失败", "''资源加载失败", "加载请求查找失败！逻辑有问题！" })]
+    [InlineData(false, new[] { "''资源加载失败" })]
+    public void Messages_marked_for_the_error_switch_follow_it_and_the_others_are_always_written(bool errorSwitch, string[] expected)
+    {
+        Log._isOpenError = errorSwitch;
+        using var log = new LogCapture();
+
+        StartAsset(9, new AssetBundleData());
+        processor.Update();
+        processor.FindRequest<AssetLoadRequest>(9);
+
+        Assert.Equal(expected, log.Conditions);
     }
 
     [Theory]
