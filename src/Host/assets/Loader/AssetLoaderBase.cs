@@ -223,11 +223,8 @@ public class AssetLoaderBase
     /// <summary>Loads the asset now; the callback has run before the handle (a new one when gUid ≤ 0) is returned.</summary>
     public int LoadSync(uint assetHash, Type? type, LoadResourceCallback? callback, int gUid)
     {
-        if (gUid <= 0)
-            gUid = GetNewGUid(assetHash);
-        SetLoadRef(assetHash, 1, gUid);
-        var waiter = _assetLoadGUidDataPool.Pop();
-        waiter.Init(assetHash, callback, gUid);
+        var waiter = TakeWaiter(assetHash, callback, gUid);
+        gUid = waiter.gUid;
         LoadResourceSync(assetHash, type);
         var asset = GetAsset(assetHash);
         if (asset is null)
@@ -243,20 +240,16 @@ public class AssetLoaderBase
     /// </summary>
     public int LoadAsync(uint assetHash, Type? type, LoadResourceCallback? callback, int gUid)
     {
-        if (gUid <= 0)
-            gUid = GetNewGUid(assetHash);
-        SetLoadRef(assetHash, 1, gUid);
-        var waiter = _assetLoadGUidDataPool.Pop();
-        waiter.Init(assetHash, callback, gUid);
+        var waiter = TakeWaiter(assetHash, callback, gUid);
         if (_loadingAssetLoaderData.TryGetValue(assetHash, out var waiters))
         {
             waiters.Add(waiter);
-            return gUid;
+            return waiter.gUid;
         }
 
         _loadingAssetLoaderData[assetHash] = new List<AssetLoadGUidData> { waiter };
         AddLoadQueue(assetHash, type);
-        return gUid;
+        return waiter.gUid;
     }
 
     public void SetLuaLoadDelegate(LoadResourceCallback? action) => _luaLoadAction = action;
@@ -333,6 +326,17 @@ public class AssetLoaderBase
         var record = _queue[index];
         _queue.RemoveAt(index);
         _assetLoadTypeDataPool.Push(record);
+    }
+
+    /// <summary>The start of every load: a handle when none was given, one reference more, and the waiter's record.</summary>
+    private AssetLoadGUidData TakeWaiter(uint assetHash, LoadResourceCallback? callback, int gUid)
+    {
+        if (gUid <= 0)
+            gUid = GetNewGUid(assetHash);
+        SetLoadRef(assetHash, 1, gUid);
+        var waiter = _assetLoadGUidDataPool.Pop();
+        waiter.Init(assetHash, callback, gUid);
+        return waiter;
     }
 
     private void AddLoadQueue(uint assetHash, Type? type)
