@@ -8,5 +8,6 @@ internal static class PlatformScriptClasses
         LuaRegistry.Register(typeof(GmLogEventManager),
             nameof(GmLogEventManager.Record), nameof(GmLogEventManager.Record_Params), nameof(GmLogEventManager.Initialize),
             nameof(GmLogEventManager.Update), nameof(GmLogEventManager.OnAppQuit), nameof(GmLogEventManager.Updatable));
+        LuaRegistry.Register(typeof(SDK.BaseCore.SDKLuaHelper));
     }
 }
