@@ -20,6 +20,7 @@ public partial class SDKManager
     /// <summary>Forgets the started services, as a new process would (tests).</summary>
     public override void Release()
     {
+        _sdkBase = null;
         _isFirebaseInit = false;
         _initEnd = false;
         FirebaseMessaging.TokenReceived -= OnFirebaseMessageReceiveToken;
