@@ -37,6 +37,7 @@ using (backend)
     var loop = new EngineLoop(backend);
     NativePlatform.currentActivity = new DesktopNativeActivity();
     Application.quitting += PlayerPrefs.SaveIfChanged;
+    EngineObject.DontDestroyOnLoad(new SceneObject("DebugLogSave", typeof(Vey.DebugLogSaveComponent)));
     var launcherObject = new SceneObject("GameLauncher", typeof(TouchEffect), typeof(GameLauncher));
     SDK.BaseCore.SDKSceneObjects.AddTo(launcherObject.GetComponent<GameLauncher>()!);
     loop.Run(options.Frames);

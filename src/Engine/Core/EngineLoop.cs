@@ -21,6 +21,7 @@ public sealed class EngineLoop
         DestroyQueue.Reset();
         SceneManager.Reset();
         Time.Reset(this.clock);
+        RenderPipeline.Reset();
         Application.ClearQuitRequest();
         Screen.SetSize(backend.Width, backend.Height);
         current = this;
@@ -61,6 +62,7 @@ public sealed class EngineLoop
     public void RunFrame()
     {
         var raw = backend.BeginFrame();
+        Graphics.frame.SnapshotGlobals();
         FollowWindowState();
         Screen.SetSize(backend.Width, backend.Height);
         Input.Advance(raw, backend.Height);
@@ -79,6 +81,7 @@ public sealed class EngineLoop
         SafeEvents.Raise(afterLateUpdate);
 
         SafeEvents.Raise(rendering);
+        RenderPipeline.RenderFrame();
         BehaviourRunner.Run(BehaviourHook.OnGUI);
         backend.EndFrame(Graphics.frame);
         Graphics.frame.Clear();

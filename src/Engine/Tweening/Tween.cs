@@ -14,9 +14,25 @@ public abstract class Tween
     private int stepsCompleted;
     private bool started;
 
-    protected Tween(float duration) => this.duration = Math.Max(0f, duration);
+    protected Tween(float duration)
+    {
+        this.duration = Math.Max(0f, duration);
+        effectiveEase = Resolve(Ease.Unset);
+    }
 
-    public float duration { get; protected set; }
+    public float duration
+    {
+        get => durationValue;
+        protected set
+        {
+            durationValue = value;
+            // Kept as a factor: advancing thousands of tweens a frame multiplies instead of dividing.
+            cyclesPerSecond = value > 0f ? 1f / value : 0f;
+        }
+    }
+
+    private float durationValue;
+    private float cyclesPerSecond;
 
     public float delayTime => delay;
 
@@ -60,17 +76,19 @@ public abstract class Tween
 
     public Action? onKill { get; set; }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public bool IsPlaying() => isActive && !paused && !isComplete;
 
     /// <summary>Seconds of all loops after the delay; infinity for endless loops.</summary>
     public float loopsDuration => loops < 0 ? float.PositiveInfinity : duration * loops;
 
-    /// <summary>The ease applied, the default one when none was set.</summary>
-    internal Ease effectiveEase => ease == Ease.Unset ? Tweens.defaultEase : ease;
+    /// <summary>The ease applied: the default one at the time when none was set.</summary>
+    internal Ease effectiveEase { get; private set; }
 
     public Tween SetEase(Ease value)
     {
         ease = value;
+        effectiveEase = Resolve(value);
         return this;
     }
 
@@ -195,6 +213,7 @@ public abstract class Tween
     internal bool hasStarted => started;
 
     /// <summary>Advances by one frame's time.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void Advance(float seconds)
     {
         if (IsPlaying())
@@ -223,9 +242,10 @@ public abstract class Tween
 
         var local = elapsed - delay;
         var finished = duration <= 0f || (loops > 0 && local >= loopsDuration);
-        var cycles = finished ? Math.Max(1, loops) : (int)(local / duration);
+        var inCycles = local * cyclesPerSecond;
+        var cycles = finished ? Math.Max(1, loops) : (int)inCycles;
         var loop = cycles;
-        var progress = finished ? 1f : (local - cycles * duration) / duration;
+        var progress = finished ? 1f : inCycles - cycles;
         // Exactly on a cycle's end shows that cycle's end value, not the next cycle's start.
         if (finished || (cycles > 0 && progress <= 0f))
         {
@@ -261,6 +281,13 @@ public abstract class Tween
     /// <summary>Progress within the cycle as the loop type plays it: yoyo cycles run backwards every other time.</summary>
     protected float Directed(float progress, int loop) =>
         loopType == LoopType.Yoyo && (loop & 1) == 1 ? 1f - progress : progress;
+
+    private static Ease Resolve(Ease value)
+    {
+        if (value != Ease.Unset)
+            return value;
+        return Tweens.defaultEase == Ease.Unset ? Ease.OutQuad : Tweens.defaultEase;
+    }
 
     internal static void Raise(Action? action)
     {

@@ -71,6 +71,9 @@ internal sealed class PlatformRig : IDisposable
 
     public IEnumerable<string> Errors => Lines(LogType.Error, LogType.Exception);
 
+    /// <summary>The errors, less those of an earlier test's event log, which may still report from its own thread.</summary>
+    public IEnumerable<string> ServiceErrors => Errors.Where(error => !error.StartsWith("[GmLogEventManager]", StringComparison.Ordinal));
+
     public IEnumerable<string> Warnings => Lines(LogType.Warning);
 
     public string CacheFile => Path.Combine(DataFolder, "RecordCache", "gm_log_event_cache.txt");

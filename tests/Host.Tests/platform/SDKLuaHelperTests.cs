@@ -94,7 +94,7 @@ public sealed class SDKLuaHelperTests : IDisposable
 
         Assert.Empty(LocalNotifications.Ids);
         Assert.Null(Global("fcm"));
-        Assert.Empty(rig.Errors);
+        Assert.Empty(rig.ServiceErrors);
     }
 
     [Fact]

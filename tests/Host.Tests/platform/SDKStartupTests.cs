@@ -51,7 +51,7 @@ public sealed class SDKStartupTests : IDisposable
         Assert.Equal(failing != "appsflyer", AppsFlyer.isStarted);
         Assert.True(appsFlyer.firstOpen);
         Assert.Equal(failing != "firebase", rig.Sdk.IsFirebaseInit);
-        Assert.Equal(failing == "" ? 0 : 1, rig.Errors.Count());
+        Assert.Equal(failing == "" ? 0 : 1, rig.ServiceErrors.Count());
     }
 
     [Fact]
@@ -90,13 +90,13 @@ public sealed class SDKStartupTests : IDisposable
         rig.Pump(() =>
         {
             Debug.DispatchPending();
-            return FirebaseMessaging.handlerCount == handlers && rig.Errors.Count() == (handlers == 0 ? 1 : 0) && FirebaseApp.completedChecks == 1;
+            return FirebaseMessaging.handlerCount == handlers && rig.ServiceErrors.Count() == (handlers == 0 ? 1 : 0) && FirebaseApp.completedChecks == 1;
         });
         Thread.Sleep(20);
         Debug.DispatchPending();
 
         Assert.Equal(handlers, FirebaseMessaging.handlerCount);
-        Assert.Equal(handlers == 0 ? ["[FirebaseApp.CheckAndFixDependenciesAsync] check failed " + status] : [], rig.Errors);
+        Assert.Equal(handlers == 0 ? ["[FirebaseApp.CheckAndFixDependenciesAsync] check failed " + status] : [], rig.ServiceErrors);
         Assert.True(rig.Sdk.IsFirebaseInit);
     }
 
@@ -164,7 +164,7 @@ public sealed class SDKStartupTests : IDisposable
         }
 
         Assert.Equal(expected, rig.Sdk.IsNotifyLaunch());
-        Assert.Equal([error], rig.Errors);
+        Assert.Equal([error], rig.ServiceErrors);
     }
 
     [Fact]

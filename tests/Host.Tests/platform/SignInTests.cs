@@ -12,7 +12,6 @@ public sealed class SignInTests : IDisposable
 {
     private readonly PlatformRig rig = new();
     private readonly List<SceneObject> objects = new();
-    private readonly int mainThread = Environment.CurrentManagedThreadId;
     private EngineRun? engine;
 
     public SignInTests() => PlatformSettings.Current = new PlatformSettings { GoogleWebClientId = "desktop.apps.googleusercontent.com" };
@@ -55,6 +54,7 @@ public sealed class SignInTests : IDisposable
     public void A_second_sign_in_replaces_the_first_continuation_which_answers_on_the_main_thread_after_a_tenth_of_a_second()
     {
         var google = CreateGoogle();
+        var mainThread = Environment.CurrentManagedThreadId;
         var answers = new List<(string Who, string UserId, string Token, int Thread)>();
         var analytics = AppsFlyer.events.Count;
 
@@ -109,6 +109,7 @@ public sealed class SignInTests : IDisposable
     {
         PlayGamesPlatform.automaticStatus = automatic;
         PlayGamesPlatform.manualStatus = manual;
+        var mainThread = Environment.CurrentManagedThreadId;
         var answers = new List<(int Status, int Thread)>();
 
         rig.Sdk.PlayGamesAuthenticate(status => answers.Add(((int)status, Environment.CurrentManagedThreadId)));
@@ -128,6 +129,7 @@ public sealed class SignInTests : IDisposable
     {
         PlayGamesPlatform.automaticStatus = PlayGamesPlatform.SignInStatus.InternalError;
         PlayGamesPlatform.manualStatus = manual;
+        var mainThread = Environment.CurrentManagedThreadId;
         (string User, string Code, int Thread)? answer = null;
 
         rig.Sdk.LoginGooglePlay((user, code) => answer = (user, code, Environment.CurrentManagedThreadId));
@@ -170,7 +172,7 @@ public sealed class SignInTests : IDisposable
         engine!.Frame();
 
         Assert.Equal((false, "", ""), answer);
-        Assert.Equal(["[AppleIdLogin]authorizationErrorCode " + code], rig.Errors);
+        Assert.Equal(["[AppleIdLogin]authorizationErrorCode " + code], rig.ServiceErrors);
     }
 
     [Fact]
@@ -184,7 +186,7 @@ public sealed class SignInTests : IDisposable
 
         Assert.Null(apple.AuthManager);
         Assert.False(called);
-        Assert.Equal(["[AppleIdLogin]SignInWithApple Error, Current Platform Not Supported"], rig.Errors);
+        Assert.Equal(["[AppleIdLogin]SignInWithApple Error, Current Platform Not Supported"], rig.ServiceErrors);
         apple.InitializeLoginMenu();
         Assert.Contains("[AppleIdLogin]unsupported Platform !", log.Conditions);
     }
@@ -234,7 +236,7 @@ public sealed class SignInTests : IDisposable
     private IEnumerable<string> DispatchedErrors()
     {
         Debug.DispatchPending();
-        return rig.Errors;
+        return rig.ServiceErrors;
     }
 
     private void Frames(int count, bool pause = false)

@@ -42,6 +42,22 @@ public class HttpRequestUtilsTests : IDisposable
         rig.Dispose();
     }
 
+    [Fact]
+    public void Package_reads_serve_the_data_folder_and_copy_nothing_from_outside_it()
+    {
+        File.WriteAllText(rig.PathIn("inside.txt"), "inside");
+
+        HttpRequestUtils.GetText("file://" + rig.PathIn("inside.txt"), done.Callback);
+        HttpRequestUtils.HttpDownLoad("file:///etc/hostname", "copy.txt", done.Callback, null);
+        rig.Pump(() => done.Count == 2);
+
+        var read = done.Calls.Single(call => call.IsSuccess);
+        Assert.Equal("inside", read.Content);
+        var refused = done.Calls.Single(call => !call.IsSuccess);
+        Assert.Equal(("copy.txt", "the path is outside the package and data folders: /etc/hostname"), (refused.Args, refused.Content));
+        Assert.False(File.Exists(rig.PathIn("copy.txt")));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

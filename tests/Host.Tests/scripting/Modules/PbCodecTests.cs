@@ -153,14 +153,17 @@ public class PbCodecTests
     [InlineData("1D 01 02", "invalid 32bit value at offset 2")]
     [InlineData("A4 06", "invalid gend value at offset 3")]
     [InlineData("00", "invalid varint value at offset 1")]
-    public void Malformed_data_raises_the_library_text_with_its_offset(string hex, string expected)
+    [InlineData("0B 10 01", "unfinished group (field 1 at offset 2)", "G")]
+    public void Malformed_data_raises_the_library_text_with_its_offset(string hex, string expected, string type = "game.Item")
     {
         using var state = Load(PbSchemas.Proto3);
+        state.SetGlobalBytes("groups", ProtoCompiler.CompileToDescriptorSet("syntax = \"proto2\"; message G { optional group Part = 1 { optional int32 n = 2; } }"));
+        state.Run("assert(require('pb').load(groups))");
         state.SetGlobalBytes("data", Convert.FromHexString(hex.Replace(" ", "")));
         var result = state.RunText("""
-            local ok, err = pcall(require("pb").decode, "game.Item", data)
+            local ok, err = pcall(require("pb").decode, type, data)
             return tostring(ok) .. "|" .. tostring(err)
-            """);
+            """.Replace("type,", $"'{type}',"));
         Assert.Equal("false|" + expected, result);
     }
 

@@ -39,8 +39,9 @@ public class SocketLibraryTests
             var stream = client.GetStream();
             await stream.WriteAsync(sent);
             client.Client.Shutdown(SocketShutdown.Send);
-            // Stay until the script closes its end.
-            _ = await stream.ReadAsync(new byte[1]);
+            // Stay until the script closes its end; closing with unread bytes resets the connection, which is fine here.
+            try { _ = await stream.ReadAsync(new byte[1]); }
+            catch (IOException) { }
         });
         using var state = new ScriptState();
         state.Run($"socket = require 'socket' c = assert(socket.connect('127.0.0.1', {port})) c:settimeout(5)");

@@ -170,7 +170,7 @@ internal sealed unsafe class PbDecoder
             }
         }
         if (group != 0)
-            throw new PbMalformedData($"unfinished group (field {group} at offset {groupAt})");
+            throw new PbMalformedData($"unfinished group (field {group} at offset {groupAt + 1})");
         FinishMessage(type, table, fillDefaults, seen, depth);
     }
 
