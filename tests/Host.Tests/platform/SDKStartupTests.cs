@@ -101,6 +101,24 @@ public sealed class SDKStartupTests : IDisposable
     }
 
     [Theory]
+    [InlineData(FirebaseApp.DependencyStatus.Available, true, new string[0])]
+    [InlineData(FirebaseApp.DependencyStatus.Disabled, false, new[] { "wexlin InitFirebase failed: Disabled" })]
+    public void The_checked_start_starts_Firebase_on_the_main_thread_only_when_the_dependencies_are_available(
+        FirebaseApp.DependencyStatus status, bool started, string[] errors)
+    {
+        FirebaseApp.dependencyStatus = status;
+
+        var check = rig.Sdk.InitFirebase();
+        SpinWait.SpinUntil(() => check.IsCompleted, TimeSpan.FromSeconds(10));
+        var startedBeforeTheTick = rig.Sdk.IsFirebaseInit;
+        rig.Frame();
+
+        Assert.False(startedBeforeTheTick);
+        Assert.Equal(started, rig.Sdk.IsFirebaseInit);
+        Assert.Equal(errors, rig.ServiceErrors);
+    }
+
+    [Theory]
     [InlineData("{\"notification\":{\"title\":\"Fleet\",\"body\":\"back home\"}}", "================ receive fcm message: Fleet, back home", false)]
     [InlineData("{\"data\":{}}", "================ receive fcm message: the notification is null", false)]
     [InlineData("not json", "================ receive fcm message: exception: ", true)]
