@@ -9,7 +9,8 @@ namespace Engine;
 /// </summary>
 internal sealed class BuiltInFontRasterizer : IGlyphRasterizer
 {
-    public int Ascent(int size) => size;
+    // The font's 10-pixel cells keep two rows below the baseline.
+    public int Ascent(int size) => size * 8 / 10;
 
     public int LineHeight(int size) => size;
 
@@ -33,6 +34,6 @@ internal sealed class BuiltInFontRasterizer : IGlyphRasterizer
                 coverage[y * width + x] = Raylib.GetImageColor(image, x / scale, y / scale).A;
         }
         var advance = (glyph.AdvanceX > 0 ? glyph.AdvanceX : image.Width) * scale + scale;
-        return new GlyphBitmap(width, height, glyph.OffsetX * scale, size - glyph.OffsetY * scale, advance, coverage);
+        return new GlyphBitmap(width, height, glyph.OffsetX * scale, font.BaseSize * scale * 8 / 10 - glyph.OffsetY * scale, advance, coverage);
     }
 }

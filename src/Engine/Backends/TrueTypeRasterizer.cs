@@ -6,13 +6,15 @@ namespace Engine;
 
 /// <summary>
 /// Glyphs of a TrueType file through raylib's CPU-side font loader (no window needed). The pixel size is ascent plus
-/// descent, as raylib scales; the ascent and line gap come from the file's horizontal header.
+/// descent, as raylib scales; the ascent and line gap come from the file's horizontal header, and whether the font has a
+/// character from its character map (raylib would draw the font's empty "missing" glyph instead).
 /// </summary>
 public sealed class TrueTypeRasterizer : IGlyphRasterizer
 {
     private readonly byte[] data;
     private readonly float ascentShare;
     private readonly float lineShare;
+    private readonly CharacterMap characters;
 
     /// <summary>Throws <see cref="ArgumentException"/> when the bytes are no TrueType font.</summary>
     public TrueTypeRasterizer(byte[] trueTypeBytes)
@@ -25,6 +27,7 @@ public sealed class TrueTypeRasterizer : IGlyphRasterizer
             throw new ArgumentException("the font's horizontal header gives no height", nameof(trueTypeBytes));
         ascentShare = ascent / (float)height;
         lineShare = (height + lineGap) / (float)height;
+        characters = CharacterMap.Read(trueTypeBytes);
     }
 
     public int Ascent(int size) => (int)MathF.Round(size * ascentShare);
@@ -33,7 +36,7 @@ public sealed class TrueTypeRasterizer : IGlyphRasterizer
 
     public unsafe GlyphBitmap Rasterize(int codepoint, int size)
     {
-        if (size <= 0)
+        if (size <= 0 || !characters.Has(codepoint))
             return new GlyphBitmap(0, 0, 0, 0, 0, Array.Empty<byte>(), found: false);
         RaylibLog.Quiet();
         fixed (byte* bytes = data)
@@ -70,23 +73,30 @@ public sealed class TrueTypeRasterizer : IGlyphRasterizer
     /// <summary>Ascender, descender (negative) and line gap in font units, from the "hhea" table.</summary>
     private static (int Ascent, int Descent, int LineGap) ReadHorizontalHeader(ReadOnlySpan<byte> font)
     {
+        var offset = FindTable(font, "hhea"u8, 10);
+        if (offset < 0)
+            throw new ArgumentException("no TrueType font: its horizontal header is missing", nameof(font));
+        return (BinaryPrimitives.ReadInt16BigEndian(font[(offset + 4)..]),
+            BinaryPrimitives.ReadInt16BigEndian(font[(offset + 6)..]),
+            BinaryPrimitives.ReadInt16BigEndian(font[(offset + 8)..]));
+    }
+
+    /// <summary>The offset of a table at least <paramref name="minLength"/> bytes long, or -1.</summary>
+    internal static int FindTable(ReadOnlySpan<byte> font, ReadOnlySpan<byte> tag, int minLength)
+    {
         if (font.Length < 12)
-            throw new ArgumentException("too short for a TrueType font", nameof(font));
+            return -1;
         var tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
         for (var i = 0; i < tables; i++)
         {
             var record = 12 + i * 16;
             if (record + 16 > font.Length)
-                break;
-            if (!font.Slice(record, 4).SequenceEqual("hhea"u8))
+                return -1;
+            if (!font.Slice(record, 4).SequenceEqual(tag))
                 continue;
-            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(font[(record + 8)..]);
-            if (offset < 0 || offset + 10 > font.Length)
-                break;
-            return (BinaryPrimitives.ReadInt16BigEndian(font[(offset + 4)..]),
-                BinaryPrimitives.ReadInt16BigEndian(font[(offset + 6)..]),
-                BinaryPrimitives.ReadInt16BigEndian(font[(offset + 8)..]));
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(font[(record + 8)..]);
+            return offset + (uint)minLength <= (uint)font.Length ? (int)offset : -1;
         }
-        throw new ArgumentException("no TrueType font: its horizontal header is missing", nameof(font));
+        return -1;
     }
 }

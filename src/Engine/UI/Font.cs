@@ -200,7 +200,8 @@ public sealed class Font : EngineObject
         {
             try
             {
-                return new Font(bytes, "default");
+                // The built-in file is a fallback face for the CJK range; Latin letters come from raylib's own font.
+                return new Font(new FallbackRasterizer(new TrueTypeRasterizer(bytes), new BuiltInFontRasterizer()), "default");
             }
             catch (ArgumentException e)
             {
