@@ -6,6 +6,8 @@ namespace Engine;
 /// <summary>
 /// Draws canvas batches as textured triangles through raylib's immediate layer, clipped by a scissor rectangle where the
 /// batch has one. Batch vertices are screen pixels from the bottom-left; texture rows are stored bottom to top, so v is used as is.
+/// Each triangle goes in as a quad with its last corner twice: raylib's own shapes do so, since its immediate layer keeps a
+/// texture only for the drawing mode it is in (quads) and drops it when the mode changes.
 /// </summary>
 internal static class CanvasDrawing
 {
@@ -25,15 +27,15 @@ internal static class CanvasDrawing
         for (var start = 0; start < indices.Length; start += TrianglesPerChunk * 3)
         {
             var end = Math.Min(indices.Length, start + TrianglesPerChunk * 3);
-            Rlgl.CheckRenderBatchLimit(end - start);
+            Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
             Rlgl.SetTexture(gpu.Id);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (var i = start; i < end; i++)
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = start; i + 2 < end; i += 3)
             {
-                ref readonly var vertex = ref vertices[indices[i]];
-                Rlgl.Color4ub(vertex.color.r, vertex.color.g, vertex.color.b, vertex.color.a);
-                Rlgl.TexCoord2f(vertex.uv0.X, vertex.uv0.Y);
-                Rlgl.Vertex2f(vertex.position.X, screenHeight - vertex.position.Y);
+                Corner(vertices[indices[i]], screenHeight);
+                Corner(vertices[indices[i + 1]], screenHeight);
+                Corner(vertices[indices[i + 2]], screenHeight);
+                Corner(vertices[indices[i + 2]], screenHeight);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
@@ -42,6 +44,13 @@ internal static class CanvasDrawing
         Rlgl.EnableBackfaceCulling();
         if (batch.hasClip)
             Raylib.EndScissorMode();
+    }
+
+    private static void Corner(in UIVertex vertex, int screenHeight)
+    {
+        Rlgl.Color4ub(vertex.color.r, vertex.color.g, vertex.color.b, vertex.color.a);
+        Rlgl.TexCoord2f(vertex.uv0.X, vertex.uv0.Y);
+        Rlgl.Vertex2f(vertex.position.X, screenHeight - vertex.position.Y);
     }
 
     private static void BeginClip(Rect clip, int screenHeight)
