@@ -59,43 +59,70 @@ internal static class CanvasBatcher
         root.groupCount = 0;
         var space = new PixelSpace(root.isOverlay ? null : root.worldCamera ?? Camera.main);
         var group = NextGroup(root, root);
-        Walk(root, root.transform, 1f, false, default, group, space);
+        var top = root.transform;
+        var aboveRoot = top.parent?.localToWorldMatrix ?? Matrix4x4.Identity;
+        Walk(root, top, aboveRoot, 1f, false, default, group, space);
     }
 
-    private static void Walk(Canvas root, Transform node, float alpha, bool clipped, Rect clip, Group group, in PixelSpace space)
+    /// <summary>Visits a node and its subtree; the parent's matrix comes down the walk, so each node costs one multiply.</summary>
+    private static void Walk(Canvas root, Transform node, in Matrix4x4 parentMatrix, float alpha, bool clipped, Rect clip, Group group, in PixelSpace space)
     {
         var obj = node.sceneObject;
         if (!obj.activeSelf)
             return;
-        if (node != root.transform && obj.GetComponent<Canvas>() is { } nested)
+        var matrix = LocalMatrix(node) * parentMatrix;
+        Graphic? graphic = null;
+        RectClipper? clipper = null;
+        foreach (var component in obj.componentSpan)
         {
-            if (!nested.enabled)
-                return;
-            if (nested.overrideSorting)
-                group = NextGroup(root, nested);
+            switch (component)
+            {
+                case Graphic found:
+                    graphic ??= found;
+                    break;
+                case RectClipper found:
+                    clipper ??= found;
+                    break;
+                case CanvasGroup { enabled: true } canvasGroup:
+                    alpha = canvasGroup.ignoreParentGroups ? canvasGroup.alpha : alpha * canvasGroup.alpha;
+                    break;
+                case Canvas nested when node != root.transform:
+                    if (!nested.enabled)
+                        return;
+                    if (nested.overrideSorting)
+                        group = NextGroup(root, nested);
+                    break;
+            }
         }
-        if (obj.GetComponent<CanvasGroup>() is { enabled: true } canvasGroup)
-            alpha = canvasGroup.ignoreParentGroups ? canvasGroup.alpha : alpha * canvasGroup.alpha;
-
-        var clipper = obj.GetComponent<RectClipper>();
-        if (obj.GetComponent<Graphic>() is { enabled: true } graphic && alpha > 0f && clipper is not Mask { showMaskGraphic: false })
-            Add(root, graphic, alpha, clipped, clip, group, space);
+        if (graphic is { enabled: true } && alpha > 0f && clipper is not Mask { showMaskGraphic: false })
+            Add(graphic, matrix, alpha, clipped, clip, group, space);
 
         if (clipper is { clips: true })
         {
-            var own = space.ToPixels(node.localToWorldMatrix, ((RectTransform)node).rect);
+            var own = space.ToPixels(matrix, ((RectTransform)node).rect);
             clip = clipped ? Intersect(clip, own) : own;
             clipped = true;
         }
         foreach (var child in node)
-            Walk(root, child, alpha, clipped, clip, group, space);
+            Walk(root, child, matrix, alpha, clipped, clip, group, space);
     }
 
-    private static void Add(Canvas root, Graphic graphic, float alpha, bool clipped, Rect clip, Group group, in PixelSpace space)
+    /// <summary>The node's own placement; the common unrotated case skips building a rotation.</summary>
+    private static Matrix4x4 LocalMatrix(Transform node)
+    {
+        var position = node.localPosition;
+        var scale = node.localScale;
+        var rotation = node.localRotation;
+        if (rotation.IsIdentity)
+            return new Matrix4x4(scale.X, 0, 0, 0, 0, scale.Y, 0, 0, 0, 0, scale.Z, 0, position.X, position.Y, position.Z, 1);
+        return MatrixEx.TRS(position, rotation, scale);
+    }
+
+    private static void Add(Graphic graphic, in Matrix4x4 matrix, float alpha, bool clipped, Rect clip, Group group, in PixelSpace space)
     {
         if (graphic.builtVertexCount == 0)
             return;
-        var matrix = graphic.transform.localToWorldMatrix;
+        var root = group.canvas;
         var useClip = clipped && graphic is not MaskableGraphic { maskable: false };
         if (useClip && !space.ToPixels(matrix, graphic.meshBounds).Overlaps(clip))
             return;
@@ -105,7 +132,7 @@ internal static class CanvasBatcher
         if (batch is null || !batch.Matches(material, texture, useClip, clip))
         {
             batch = group.Next();
-            batch.Reset(group.canvas, material, texture, useClip, clip);
+            batch.Reset(root, material, texture, useClip, clip);
         }
         batch.graphicCount++;
         var first = batch.vertexCount;
@@ -120,15 +147,13 @@ internal static class CanvasBatcher
 
     private static void Copy(ReadOnlySpan<UIVertex> from, Span<UIVertex> to, in Matrix4x4 matrix, Color tint, in PixelSpace space)
     {
-        var plain = tint == Color.white;
-        for (var i = 0; i < from.Length; i++)
-        {
-            var vertex = from[i];
+        from.CopyTo(to);
+        foreach (ref var vertex in to)
             vertex.position = space.ToPixels(matrix, vertex.position);
-            if (!plain)
-                vertex.color = Tinted(vertex.color, tint);
-            to[i] = vertex;
-        }
+        if (tint == Color.white)
+            return;
+        foreach (ref var vertex in to)
+            vertex.color = Tinted(vertex.color, tint);
     }
 
     private static Color32 Tinted(Color32 color, Color tint) => new(

@@ -12,10 +12,6 @@ public static class CanvasUpdateRegistry
     private static readonly List<ILayoutRebuildTarget> dirtyLayouts = new();
     private static readonly List<Graphic> fades = new();
     private static readonly List<CanvasBatcher.Group> drawOrder = new();
-    private static readonly UIMeshBuilder builder = new();
-
-    /// <summary>The builder the canvas update rebuilds graphics with, for graphics that rebuild themselves at once.</summary>
-    internal static UIMeshBuilder sharedBuilder => builder;
     private static bool hooked;
     private static EngineLoop? run;
 
@@ -136,7 +132,7 @@ public static class CanvasUpdateRegistry
                 continue;
             try
             {
-                graphic.Rebuild(builder);
+                graphic.Rebuild();
             }
             catch (Exception e)
             {

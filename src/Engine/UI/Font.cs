@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -90,20 +93,7 @@ public sealed class Font : EngineObject
         info = default;
         if (!glyphs.TryGetValue((c, size), out var entry))
             return false;
-        var bold = style is FontStyle.Bold or FontStyle.BoldAndItalic;
-        info = new CharacterInfo
-        {
-            index = c,
-            size = size,
-            style = style,
-            advance = entry.advance + (bold ? 1 : 0),
-            minX = entry.offsetX,
-            maxX = entry.offsetX + entry.width,
-            minY = entry.top - entry.height,
-            maxY = entry.top,
-            uvBottomLeft = new(entry.x / (float)atlas.width, entry.y / (float)atlas.height),
-            uvTopRight = new((entry.x + entry.width) / (float)atlas.width, (entry.y + entry.height) / (float)atlas.height),
-        };
+        info = Info(entry, c, size, style);
         return true;
     }
 
@@ -118,11 +108,36 @@ public sealed class Font : EngineObject
     /// <summary>A glyph, rasterised first when it is not in the atlas; <see cref="FinishPreparing"/> uploads what was added.</summary>
     internal CharacterInfo GlyphPreparing(char c, int size, FontStyle style)
     {
-        ObjectDisposedException.ThrowIf(!this.IsAlive(), this);
-        if (!glyphs.ContainsKey((c, size)) && Prepare(c, size))
-            pendingUpload = true;
-        GetGlyph(c, size, style, out var info);
-        return info;
+        ObjectDisposedException.ThrowIf(isDestroyed, this);
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(glyphs, (c, size));
+        if (Unsafe.IsNullRef(ref entry))
+        {
+            if (Prepare(c, size))
+                pendingUpload = true;
+            entry = ref CollectionsMarshal.GetValueRefOrNullRef(glyphs, (c, size));
+            if (Unsafe.IsNullRef(ref entry))
+                return default;
+        }
+        return Info(entry, c, size, style);
+    }
+
+    private CharacterInfo Info(in Entry entry, char c, int size, FontStyle style)
+    {
+        var bold = style is FontStyle.Bold or FontStyle.BoldAndItalic;
+        float width = atlas.width, height = atlas.height;
+        return new CharacterInfo
+        {
+            index = c,
+            size = size,
+            style = style,
+            advance = entry.advance + (bold ? 1 : 0),
+            minX = entry.offsetX,
+            maxX = entry.offsetX + entry.width,
+            minY = entry.top - entry.height,
+            maxY = entry.top,
+            uvBottomLeft = new(entry.x / width, entry.y / height),
+            uvTopRight = new((entry.x + entry.width) / width, (entry.y + entry.height) / height),
+        };
     }
 
     /// <summary>Uploads glyphs added since the last call; true when the atlas grew or was cleared (and the texts were told).</summary>

@@ -155,7 +155,7 @@ public class GlyphLabel : MaskableGraphic
     {
         layoutDirty = true;
         SetVerticesDirty();
-        Rebuild(CanvasUpdateRegistry.sharedBuilder);
+        Rebuild();
     }
 
     /// <summary>The layout a text would have in this label, without showing it.</summary>
@@ -172,7 +172,7 @@ public class GlyphLabel : MaskableGraphic
     public void UpdateVertexData()
     {
         SetVerticesDirty();
-        Rebuild(CanvasUpdateRegistry.sharedBuilder);
+        Rebuild();
     }
 
     /// <summary>The index in <see cref="GlyphTextInfo.linkInfo"/> of the link under a screen point, or -1.</summary>

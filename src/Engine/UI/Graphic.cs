@@ -5,17 +5,17 @@ namespace Engine.UI;
 /// <summary>
 /// The base of everything a canvas draws: a colour, a material and texture, and a mesh built in the rect's local space.
 /// Changes only mark the graphic dirty; the canvas update at the start of rendering rebuilds the dirty ones, runs the
-/// mesh modifiers beside them, and batches every canvas.
+/// mesh modifiers beside them, and batches every canvas. Each graphic keeps its own mesh buffers, reused between builds.
 /// </summary>
 public abstract class Graphic : Behaviour
 {
     private static Material? defaultMaterial;
-    private static readonly List<IMeshModifier> modifiers = new();
 
     private Color colorValue = Color.white;
     private Material? materialValue;
-    private UIVertex[] builtVertices = Array.Empty<UIVertex>();
-    private int[] builtIndices = Array.Empty<int>();
+    private readonly UIMeshBuilder built = new();
+    private Rect boundsValue;
+    private bool boundsKnown;
     private Color fadeFrom;
     private Color fadeTo;
     private float fadeElapsed;
@@ -79,16 +79,25 @@ public abstract class Graphic : Behaviour
     /// <summary>The tint a cross-fade is applying on top of the colour (white when none ran).</summary>
     public Color crossFadeColor { get; private set; } = Color.white;
 
-    internal ReadOnlySpan<UIVertex> meshVertices => builtVertices.AsSpan(0, builtVertexCount);
+    internal ReadOnlySpan<UIVertex> meshVertices => built.vertexData;
 
-    internal ReadOnlySpan<int> meshIndices => builtIndices.AsSpan(0, builtIndexCount);
+    internal ReadOnlySpan<int> meshIndices => built.indexData;
 
-    internal int builtVertexCount { get; private set; }
+    internal int builtVertexCount => built.vertexCount;
 
-    internal int builtIndexCount { get; private set; }
+    internal int builtIndexCount => built.indexCount;
 
-    /// <summary>The box around the built vertices in local space.</summary>
-    internal Rect meshBounds { get; private set; }
+    /// <summary>The box around the built vertices in local space (worked out when a clip first asks).</summary>
+    internal Rect meshBounds
+    {
+        get
+        {
+            if (!boundsKnown)
+                boundsValue = BoundsOf(built.vertexData);
+            boundsKnown = true;
+            return boundsValue;
+        }
+    }
 
     public void SetAllDirty()
     {
@@ -181,21 +190,19 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Rebuilds the mesh (with the modifiers beside the graphic) when its vertices are dirty.</summary>
-    internal void Rebuild(UIMeshBuilder builder)
+    internal void Rebuild()
     {
         materialDirty = false;
         if (!verticesDirty)
             return;
         verticesDirty = false;
-        BuildMesh(builder);
-        sceneObject.GetComponents(modifiers);
-        foreach (var modifier in modifiers)
+        boundsKnown = false;
+        BuildMesh(built);
+        foreach (var component in sceneObject.componentSpan)
         {
-            if (modifier is not Behaviour { isActiveAndEnabled: false })
-                modifier.ModifyMesh(builder);
+            if (component is IMeshModifier modifier && component is not Behaviour { isActiveAndEnabled: false })
+                modifier.ModifyMesh(built);
         }
-        modifiers.Clear();
-        KeepMesh(builder);
     }
 
     /// <summary>Moves a running cross-fade on; false once it has ended.</summary>
@@ -208,21 +215,6 @@ public abstract class Graphic : Behaviour
         crossFadeColor = Color.Lerp(fadeFrom, fadeTo, t);
         fading = t < 1f;
         return fading;
-    }
-
-    private void KeepMesh(UIMeshBuilder builder)
-    {
-        var vertices = builder.vertexData;
-        var indices = builder.indexData;
-        if (builtVertices.Length < vertices.Length)
-            builtVertices = new UIVertex[Math.Max(vertices.Length, builtVertices.Length * 2)];
-        if (builtIndices.Length < indices.Length)
-            builtIndices = new int[Math.Max(indices.Length, builtIndices.Length * 2)];
-        vertices.CopyTo(builtVertices);
-        indices.CopyTo(builtIndices);
-        builtVertexCount = vertices.Length;
-        builtIndexCount = indices.Length;
-        meshBounds = BoundsOf(vertices);
     }
 
     private static Rect BoundsOf(ReadOnlySpan<UIVertex> vertices)

@@ -149,7 +149,7 @@ public class Text : MaskableGraphic
         if (textValue.Length == 0 || fontSizeValue == 0)
             return;
         layout.Run(textValue, Settings(horizontalMode == HorizontalWrapMode.Wrap, verticalMode == VerticalWrapMode.Truncate));
-        foreach (var element in layout.elements)
+        foreach (ref readonly var element in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(layout.elements))
         {
             if (!element.shown || !element.visible)
                 continue;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
@@ -59,7 +60,8 @@ internal sealed class TextLayout
         public int line;
         public float advance;
         public float penX;
-        public CharacterInfo glyph;
+        public Vector2 glyphMin;
+        public Vector2 glyphMax;
         public Vector3 bottomLeft;
         public Vector3 topLeft;
         public Vector3 topRight;
@@ -153,9 +155,13 @@ internal sealed class TextLayout
         }
         if (c == '\r')
             return;
-        element.glyph = settings.font.GlyphPreparing(c, element.size, element.style);
-        element.advance = element.glyph.advance;
-        element.visible = c != ' ' && element.glyph.isVisible;
+        var glyph = settings.font.GlyphPreparing(c, element.size, element.style);
+        element.advance = glyph.advance;
+        element.visible = c != ' ' && glyph.isVisible;
+        element.glyphMin = new Vector2(glyph.minX, glyph.minY);
+        element.glyphMax = new Vector2(glyph.maxX, glyph.maxY);
+        element.uvMin = glyph.uvBottomLeft;
+        element.uvMax = glyph.uvTopRight;
         elements.Add(element);
     }
 
@@ -324,14 +330,15 @@ internal sealed class TextLayout
 
     private void BreakLines()
     {
+        var all = CollectionsMarshal.AsSpan(elements);
         var width = settings.rect.width;
         var start = 0;
         var i = 0;
         var x = 0f;
         var lastSpace = -1;
-        while (i < elements.Count)
+        while (i < all.Length)
         {
-            var element = elements[i];
+            ref var element = ref all[i];
             if (element.lineBreak)
             {
                 EndLine(start, i + 1);
@@ -354,36 +361,34 @@ internal sealed class TextLayout
             if (element.character == ' ')
                 lastSpace = i;
             element.penX = x;
-            elements[i] = element;
             x += element.advance;
             i++;
         }
-        EndLine(start, elements.Count);
+        EndLine(start, all.Length);
     }
 
     private void EndLine(int first, int end)
     {
+        var all = CollectionsMarshal.AsSpan(elements);
         var line = new Line { first = first, end = end };
         var contentEnd = end;
-        while (contentEnd > first && (elements[contentEnd - 1].character == ' ' || elements[contentEnd - 1].lineBreak))
+        while (contentEnd > first && (all[contentEnd - 1].character == ' ' || all[contentEnd - 1].lineBreak))
             contentEnd--;
         var font = settings.font;
-        var height = 0f;
-        var ascent = 0f;
+        var measuredSize = first == end ? settings.size : all[first].size;
+        var height = (float)font.LineHeight(measuredSize);
+        var ascent = (float)font.Ascent(measuredSize);
         for (var i = first; i < end; i++)
         {
-            var element = elements[i];
+            ref var element = ref all[i];
             element.line = lines.Count;
             if (i < contentEnd)
                 line.width = MathF.Max(line.width, element.penX + element.advance);
-            elements[i] = element;
-            height = MathF.Max(height, font.LineHeight(element.size));
-            ascent = MathF.Max(ascent, font.Ascent(element.size));
-        }
-        if (first == end)
-        {
-            height = font.LineHeight(settings.size);
-            ascent = font.Ascent(settings.size);
+            if (element.size == measuredSize)
+                continue;
+            measuredSize = element.size;
+            height = MathF.Max(height, font.LineHeight(measuredSize));
+            ascent = MathF.Max(ascent, font.Ascent(measuredSize));
         }
         line.height = height;
         line.ascent = ascent;
@@ -431,9 +436,8 @@ internal sealed class TextLayout
         var rect = settings.rect;
         var low = float.MaxValue;
         var high = float.MinValue;
-        for (var i = 0; i < elements.Count; i++)
+        foreach (ref var element in CollectionsMarshal.AsSpan(elements))
         {
-            var element = elements[i];
             var line = lines[element.line];
             element.shown = element.line < shownLines;
             var left = rect.xMin + (rect.width - line.width) * settings.alignX + element.penX;
@@ -446,7 +450,6 @@ internal sealed class TextLayout
                 low = MathF.Min(low, element.bottomLeft.Y);
                 high = MathF.Max(high, element.topLeft.Y);
             }
-            elements[i] = element;
         }
         if (settings.alignY == VerticalAlign.Midline && low <= high)
             Shift(rect.center.Y - (low + high) / 2f);
@@ -454,20 +457,17 @@ internal sealed class TextLayout
 
     private void PlaceGlyph(ref Element element, float left, float baseline)
     {
-        var glyph = element.glyph;
-        var x0 = left + glyph.minX;
-        var x1 = left + glyph.maxX + (settings.widenBold && element.style is FontStyle.Bold or FontStyle.BoldAndItalic ? 1f : 0f);
-        var y0 = baseline + glyph.minY;
-        var y1 = baseline + glyph.maxY;
+        var x0 = left + element.glyphMin.X;
+        var x1 = left + element.glyphMax.X + (settings.widenBold && element.style is FontStyle.Bold or FontStyle.BoldAndItalic ? 1f : 0f);
+        var y0 = baseline + element.glyphMin.Y;
+        var y1 = baseline + element.glyphMax.Y;
         var italic = element.style is FontStyle.Italic or FontStyle.BoldAndItalic;
-        var slantBottom = italic ? glyph.minY * ItalicShear : 0f;
-        var slantTop = italic ? glyph.maxY * ItalicShear : 0f;
+        var slantBottom = italic ? element.glyphMin.Y * ItalicShear : 0f;
+        var slantTop = italic ? element.glyphMax.Y * ItalicShear : 0f;
         element.bottomLeft = new Vector3(x0 + slantBottom, y0, 0f);
         element.topLeft = new Vector3(x0 + slantTop, y1, 0f);
         element.topRight = new Vector3(x1 + slantTop, y1, 0f);
         element.bottomRight = new Vector3(x1 + slantBottom, y0, 0f);
-        element.uvMin = glyph.uvBottomLeft;
-        element.uvMax = glyph.uvTopRight;
     }
 
     private void PlaceSprite(ref Element element, float left, Line line)
@@ -483,14 +483,12 @@ internal sealed class TextLayout
     private void Shift(float by)
     {
         var offset = new Vector3(0f, by, 0f);
-        for (var i = 0; i < elements.Count; i++)
+        foreach (ref var element in CollectionsMarshal.AsSpan(elements))
         {
-            var element = elements[i];
             element.bottomLeft += offset;
             element.topLeft += offset;
             element.topRight += offset;
             element.bottomRight += offset;
-            elements[i] = element;
         }
     }
 }
