@@ -24,7 +24,7 @@ public class CanvasRebuildBenchmark
     public void Setup()
     {
         _ = new EngineLoop(new HeadlessBackend(), new ManualClock());
-        Font.defaultFont = new Font(new FixedAdvanceRasterizer(), "fixed");
+        Engine.UI.Font.defaultFont = new Engine.UI.Font(new FixedAdvanceRasterizer(), "fixed");
         var canvas = new SceneObject("canvas", typeof(RectTransform), typeof(Canvas)).transform;
         var sprite = Sprite.Create(new Texture2D(256, 256), new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f));
         for (var i = 0; i < Images; i++)

@@ -35,8 +35,10 @@ var exitCode = 0;
 using (backend)
 {
     var loop = new EngineLoop(backend);
+    TypeRegistry.Register(typeof(GameLauncher).Assembly);
     NativePlatform.currentActivity = new DesktopNativeActivity();
     Application.quitting += PlayerPrefs.SaveIfChanged;
+    EngineObject.DontDestroyOnLoad(new SceneObject("DebugLogSave", typeof(Vey.DebugLogSaveComponent)));
     _ = new SceneObject("GameLauncher", typeof(TouchEffect), typeof(GameLauncher));
     loop.Run(options.Frames);
     exitCode = Application.exitCode;

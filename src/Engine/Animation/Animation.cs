@@ -65,6 +65,37 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         }
 
         played.enabled = true;
+        played.weight = 1f;
+        played.fadeSpeed = 0f;
+        return true;
+    }
+
+    /// <summary>
+    /// Fades the named clip in over <paramref name="fadeLength"/> seconds while every other playing clip fades out and
+    /// stops once gone; false when no clip has that name. A clip already playing keeps its time.
+    /// </summary>
+    public bool CrossFade(string name, float fadeLength = 0.3f)
+    {
+        var target = this[name];
+        if (target is null)
+            return false;
+        if (fadeLength <= 0f)
+            return Play(name);
+        foreach (var state in states)
+        {
+            if (state == target)
+                continue;
+            if (state.enabled)
+                StartFade(state, 0f, fadeLength);
+        }
+
+        if (!target.enabled)
+        {
+            target.enabled = true;
+            target.weight = 0f;
+        }
+
+        StartFade(target, 1f, fadeLength);
         return true;
     }
 
@@ -129,11 +160,36 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         states = states.ConvertAll(state => state.Copy());
     }
 
+    private static void StartFade(AnimationState state, float to, float fadeLength)
+    {
+        state.fadeTarget = to;
+        state.fadeSpeed = MathF.Abs(to - state.weight) / fadeLength;
+    }
+
+    /// <summary>Moves a fading state's weight on; a state faded out stops.</summary>
+    private static void Fade(AnimationState state, float seconds)
+    {
+        if (state.fadeSpeed <= 0f)
+            return;
+        var step = state.fadeSpeed * seconds;
+        state.weight = state.weight < state.fadeTarget
+            ? MathF.Min(state.fadeTarget, state.weight + step)
+            : MathF.Max(state.fadeTarget, state.weight - step);
+        if (state.weight != state.fadeTarget)
+            return;
+        state.fadeSpeed = 0f;
+        if (state.weight <= 0f)
+            StopState(state);
+    }
+
     private void Advance(AnimationState state, float delta)
     {
         var step = ClipTime.Advance(state.time, delta, state.length, WrapModeOf(state), state.includeStartEvents);
         state.AdvanceTo(step.time);
-        state.clip.SampleAnimation(sceneObject, step.time);
+        Fade(state, Time.deltaTime);
+        if (!state.enabled)
+            return;
+        state.clip.SampleAnimation(sceneObject, step.time, state.weight);
         AnimationEventSender.Fire(sceneObject, state.clip, step.passed);
         if (step.afterWrap is { } wrapped)
             AnimationEventSender.Fire(sceneObject, state.clip, wrapped);
@@ -148,5 +204,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     {
         state.enabled = false;
         state.time = 0f;
+        state.weight = 1f;
+        state.fadeSpeed = 0f;
     }
 }

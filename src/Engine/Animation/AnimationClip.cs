@@ -39,6 +39,9 @@ public sealed class AnimationClip : EngineObject
 
     internal IReadOnlyList<AnimationEvent> eventsInOrder => eventList;
 
+    /// <summary>The curves by object path and transform vector, for the clip's saved form.</summary>
+    internal IReadOnlyList<ClipBinding> curveBindings => bindings;
+
     /// <summary>
     /// Sets (or, with a null curve, removes) the curve of one transform component below the animated object:
     /// "localPosition.x", "localScale.y", "localEulerAngles.z" and the like.
@@ -74,10 +77,13 @@ public sealed class AnimationClip : EngineObject
     }
 
     /// <summary>Poses <paramref name="target"/>'s hierarchy as the clip has it at <paramref name="time"/> (clamped to the curves' keys).</summary>
-    public void SampleAnimation(SceneObject target, float time)
+    public void SampleAnimation(SceneObject target, float time) => SampleAnimation(target, time, 1f);
+
+    /// <summary>Moves the animated values <paramref name="weight"/> of the way from where they are to the clip's pose (cross-fades).</summary>
+    internal void SampleAnimation(SceneObject target, float time, float weight)
     {
         ArgumentNullException.ThrowIfNull(target);
         foreach (var binding in bindings)
-            binding.Apply(target.transform, time);
+            binding.Apply(target.transform, time, weight);
     }
 }

@@ -42,6 +42,14 @@ public sealed class AnimationState
 
     public WrapMode wrapMode { get; set; }
 
+    /// <summary>How much the state poses the object, 0 to 1; cross-fades move it.</summary>
+    public float weight { get; set; } = 1f;
+
+    /// <summary>Weight change per second of a running fade, and the weight it stops at.</summary>
+    internal float fadeSpeed { get; set; }
+
+    internal float fadeTarget { get; set; } = 1f;
+
     internal bool includeStartEvents { get; private set; } = true;
 
     internal AnimationState Copy() => new(name, clip)
@@ -50,6 +58,9 @@ public sealed class AnimationState
         speed = speed,
         enabled = enabled,
         wrapMode = wrapMode,
+        weight = weight,
+        fadeSpeed = fadeSpeed,
+        fadeTarget = fadeTarget,
         includeStartEvents = includeStartEvents,
     };
 

@@ -29,6 +29,9 @@ public sealed class Animator : Behaviour
 
     public int layerCount => controller is null ? 0 : 1;
 
+    /// <summary>Whether a playing timeline drives this animator through a track bound to it.</summary>
+    public bool hasBoundPlayables => PlayableDirector.IsDriven(this);
+
     public bool HasState(int layerIndex, string stateName) => layerIndex == 0 && controller?.FindState(stateName) is not null;
 
     /// <summary>Jumps to the named state of layer 0 at a normalized time; an unknown state logs a warning and changes nothing.</summary>
@@ -56,6 +59,11 @@ public sealed class Animator : Behaviour
     }
 
     public bool GetBool(string name) => bools.TryGetValue(name, out var value) && value;
+
+    /// <summary>Raises a trigger: the next transition taken on it resets it.</summary>
+    public void SetTrigger(string name) => SetBool(name, true);
+
+    public void ResetTrigger(string name) => SetBool(name, false);
 
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
@@ -112,6 +120,8 @@ public sealed class Animator : Behaviour
             if ((transition.from is null || transition.from == current) && transition.to != current &&
                 GetBool(transition.parameter) == transition.value)
             {
+                if (controller.IsTrigger(transition.parameter))
+                    bools[transition.parameter] = false;
                 Enter(transition.to, 0f);
                 return;
             }

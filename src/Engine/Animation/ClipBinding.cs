@@ -43,7 +43,7 @@ internal sealed class ClipBinding(string path, AnimatedProperty property)
         return end;
     }
 
-    public void Apply(Transform root, float time)
+    public void Apply(Transform root, float time, float weight = 1f)
     {
         var target = path.Length == 0 ? root : root.Find(path);
         if (target is null)
@@ -52,7 +52,7 @@ internal sealed class ClipBinding(string path, AnimatedProperty property)
         for (var i = 0; i < 3; i++)
         {
             if (curves[i] is { } curve)
-                value[i] = curve.Evaluate(time);
+                value[i] += (curve.Evaluate(time) - value[i]) * weight;
         }
 
         Write(target, value);

@@ -9,6 +9,7 @@ public sealed class RuntimeAnimatorController : EngineObject
     private readonly List<AnimatorState> stateList = new();
     private readonly List<AnimatorTransition> transitionList = new();
     private readonly Dictionary<string, bool> parameterDefaults = new();
+    private readonly HashSet<string> triggers = new();
 
     public RuntimeAnimatorController()
     {
@@ -58,6 +59,15 @@ public sealed class RuntimeAnimatorController : EngineObject
         ArgumentException.ThrowIfNullOrEmpty(name);
         parameterDefaults[name] = defaultValue;
     }
+
+    /// <summary>Declares a trigger: a parameter that a transition taken on it resets at once.</summary>
+    public void AddTrigger(string name)
+    {
+        AddParameter(name);
+        triggers.Add(name);
+    }
+
+    public bool IsTrigger(string name) => triggers.Contains(name);
 
     /// <summary>Adds a transition, declaring its parameter (false at start) when the controller has none of that name.</summary>
     public AnimatorTransition AddTransition(AnimatorState? from, AnimatorState to, string parameter, bool value)

@@ -18,7 +18,7 @@ internal static class RaylibImages
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             width = image.Width;
             height = image.Height;
-            rgba = new ReadOnlySpan<byte>(image.Data, width * height * 4).ToArray();
+            rgba = new ReadOnlySpan<byte>(image.Data, checked((int)((long)width * height * 4))).ToArray();
             return true;
         }
         finally

@@ -21,9 +21,11 @@ public sealed class EngineLoop
         DestroyQueue.Reset();
         SceneManager.Reset();
         Time.Reset(this.clock);
+        RenderPipeline.Reset();
         Application.ClearQuitRequest();
         Screen.SetSize(backend.Width, backend.Height);
         current = this;
+        SafeEvents.Raise(runStarted);
     }
 
     /// <summary>The loop created last.</summary>
@@ -34,6 +36,18 @@ public sealed class EngineLoop
 
     /// <summary>After LateUpdate, before <see cref="rendering"/>: canvases lay out, rebuild and batch.</summary>
     public static event Action? beforeRendering;
+
+    /// <summary>When a loop is created: facilities holding per-run state (tweens, jobs, physics bodies) start afresh.</summary>
+    public static event Action? runStarted;
+
+    /// <summary>After each physics step's FixedUpdate and its routines: bodies integrate, fixed-step tweens advance.</summary>
+    public static event Action? afterFixedUpdate;
+
+    /// <summary>After Update and its routines, before LateUpdate: tweens and timelines advance.</summary>
+    public static event Action? afterUpdate;
+
+    /// <summary>After LateUpdate, before rendering: late tweens advance.</summary>
+    public static event Action? afterLateUpdate;
 
     /// <summary>After LateUpdate, before OnGUI: cameras record the scene into the frame's draw list.</summary>
     public static event Action? rendering;
@@ -54,6 +68,7 @@ public sealed class EngineLoop
     public void RunFrame()
     {
         var raw = backend.BeginFrame();
+        Graphics.frame.SnapshotGlobals();
         FollowWindowState();
         Screen.SetSize(backend.Width, backend.Height);
         Input.Advance(raw, backend.Height);
@@ -67,10 +82,13 @@ public sealed class EngineLoop
         BehaviourRunner.RunStarts();
         BehaviourRunner.Run(BehaviourHook.Update);
         RoutineScheduler.RunFrameStage();
+        SafeEvents.Raise(afterUpdate);
         BehaviourRunner.Run(BehaviourHook.LateUpdate);
+        SafeEvents.Raise(afterLateUpdate);
 
         SafeEvents.Raise(beforeRendering);
         SafeEvents.Raise(rendering);
+        RenderPipeline.RenderFrame();
         SafeEvents.Raise(afterRendering);
         BehaviourRunner.Run(BehaviourHook.OnGUI);
         backend.EndFrame(Graphics.frame);
@@ -157,6 +175,7 @@ public sealed class EngineLoop
         {
             BehaviourRunner.Run(BehaviourHook.FixedUpdate);
             RoutineScheduler.RunAfterStep();
+            SafeEvents.Raise(afterFixedUpdate);
         }
         finally
         {

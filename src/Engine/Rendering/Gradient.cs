@@ -6,6 +6,9 @@ namespace Engine;
 /// </summary>
 public sealed class Gradient
 {
+    /// <summary>The most keys of each kind a gradient takes.</summary>
+    public const int MaxKeys = 8;
+
     private GradientColorKey[] colors = { new(Color.white, 0f), new(Color.white, 1f) };
     private GradientAlphaKey[] alphas = { new(1f, 0f), new(1f, 1f) };
 
@@ -20,13 +23,13 @@ public sealed class Gradient
     public GradientColorKey[] colorKeys
     {
         get => (GradientColorKey[])colors.Clone();
-        set => colors = (value ?? Array.Empty<GradientColorKey>()).OrderBy(key => key.time).ToArray();
+        set => colors = Limited(value ?? Array.Empty<GradientColorKey>()).OrderBy(key => key.time).ToArray();
     }
 
     public GradientAlphaKey[] alphaKeys
     {
         get => (GradientAlphaKey[])alphas.Clone();
-        set => alphas = (value ?? Array.Empty<GradientAlphaKey>()).OrderBy(key => key.time).ToArray();
+        set => alphas = Limited(value ?? Array.Empty<GradientAlphaKey>()).OrderBy(key => key.time).ToArray();
     }
 
     public void SetKeys(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys)
@@ -41,6 +44,9 @@ public sealed class Gradient
         color.a = Sample(alphas, time, key => key.time, key => key.alpha, 1f, (a, b, t) => a + (b - a) * t);
         return color;
     }
+
+    private static TKey[] Limited<TKey>(TKey[] keys) =>
+        keys.Length <= MaxKeys ? keys : throw new ArgumentException($"a gradient takes at most {MaxKeys} keys of each kind, not {keys.Length}");
 
     private T Sample<TKey, T>(TKey[] keys, float time, Func<TKey, float> timeOf, Func<TKey, T> valueOf, T empty, Func<T, T, float, T> lerp)
     {

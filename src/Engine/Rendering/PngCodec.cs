@@ -14,6 +14,11 @@ internal static class PngCodec
         rgba = Array.Empty<byte>();
         if (encoded is null || encoded.Length == 0)
             return false;
+        if (PngLimits.Refusal(encoded) is { } refusal)
+        {
+            Debug.LogWarning("image not decoded: " + refusal);
+            return false;
+        }
         if (!RaylibImages.TryLoad(encoded, FileType, out width, out height, out var topDown))
             return false;
         rgba = FlipRows(topDown, width, height);

@@ -16,7 +16,8 @@ public sealed class Font : EngineObject
 
     private static Font? defaultValue;
 
-    private readonly IGlyphRasterizer rasterizer;
+    private readonly byte[]? fileBytes;
+    private IGlyphRasterizer? rasterizerValue;
     private readonly Dictionary<(int Codepoint, int Size), Entry> glyphs = new();
     private readonly GlyphAtlas atlas;
     private bool missingLogged;
@@ -36,15 +37,21 @@ public sealed class Font : EngineObject
 
     public Font(IGlyphRasterizer rasterizer, string fontName = "Font")
     {
-        this.rasterizer = rasterizer ?? throw new ArgumentNullException(nameof(rasterizer));
+        rasterizerValue = rasterizer ?? throw new ArgumentNullException(nameof(rasterizer));
         name = fontName;
         atlas = new GlyphAtlas(fontName + " atlas");
     }
 
-    /// <summary>A font from TrueType file bytes (from a bundle or a file).</summary>
-    public Font(byte[] trueTypeBytes, string fontName = "Font")
-        : this(new TrueTypeRasterizer(trueTypeBytes), fontName)
+    /// <summary>
+    /// A font from TrueType file bytes (from a bundle or a file), read when first drawn. Characters the file lacks come from
+    /// raylib's own font; bytes that are no TrueType file are logged then, and the font draws with raylib's font alone.
+    /// </summary>
+    public Font(string fontName, byte[] trueTypeBytes)
     {
+        ArgumentNullException.ThrowIfNull(trueTypeBytes);
+        fileBytes = (byte[])trueTypeBytes.Clone();
+        name = fontName;
+        atlas = new GlyphAtlas(fontName + " atlas");
     }
 
     /// <summary>Raised when a font's atlas grew or was cleared: texts using it lay out again.</summary>
@@ -72,6 +79,11 @@ public sealed class Font : EngineObject
     public int Ascent(int size) => rasterizer.Ascent(size);
 
     public int LineHeight(int size) => rasterizer.LineHeight(size);
+
+    /// <summary>A copy of the font file's bytes; empty for a font made over a rasterizer.</summary>
+    public byte[] GetBytes() => fileBytes is null ? Array.Empty<byte>() : (byte[])fileBytes.Clone();
+
+    private IGlyphRasterizer rasterizer => rasterizerValue ??= ReadFile(name, fileBytes!);
 
     /// <summary>Rasterises the characters of a text at a size that are not in the atlas yet; throws on a destroyed font.</summary>
     public void PrepareCharacters(string text, int size, FontStyle style = FontStyle.Normal)
@@ -208,21 +220,26 @@ public sealed class Font : EngineObject
         Debug.LogWarning($"Font '{name}' has no glyph for U+{(int)c:X4}; such characters show as '?'");
     }
 
+    /// <summary>
+    /// The built-in file, a face for the CJK range: Latin letters come from raylib's own font, as they do for any file
+    /// that lacks them.
+    /// </summary>
     private static Font LoadDefault()
     {
         var bytes = Resources.LoadBytes(DefaultResource);
-        if (bytes is not null)
+        return bytes is null ? new Font(new BuiltInFontRasterizer(), "raylib default") : new Font("default", bytes);
+    }
+
+    private static IGlyphRasterizer ReadFile(string fontName, byte[] bytes)
+    {
+        try
         {
-            try
-            {
-                // The built-in file is a fallback face for the CJK range; Latin letters come from raylib's own font.
-                return new Font(new FallbackRasterizer(new TrueTypeRasterizer(bytes), new BuiltInFontRasterizer()), "default");
-            }
-            catch (ArgumentException e)
-            {
-                Debug.LogError($"The built-in font {DefaultResource} could not be read ({e.Message}); using raylib's own font");
-            }
+            return new FallbackRasterizer(new TrueTypeRasterizer(bytes), new BuiltInFontRasterizer());
         }
-        return new Font(new BuiltInFontRasterizer(), "raylib default");
+        catch (ArgumentException e)
+        {
+            Debug.LogError($"Font '{fontName}' could not be read ({e.Message}); it draws with raylib's own font");
+            return new BuiltInFontRasterizer();
+        }
     }
 }

@@ -56,7 +56,7 @@ public partial class GmLogEventManager : GameBaseModule
     }
 
     /// <summary>How many records are posted and waiting for their answer.</summary>
-    public int InFlightCount
+    internal int InFlightCount
     {
         get
         {
@@ -66,7 +66,7 @@ public partial class GmLogEventManager : GameBaseModule
     }
 
     /// <summary>Whether the cache file has been read since the start.</summary>
-    public bool IsLoadFinish
+    internal bool IsLoadFinish
     {
         get
         {
@@ -252,7 +252,7 @@ public partial class GmLogEventManager : GameBaseModule
     /// <summary>Posts one record; its key carries a sequence number, so two records of equal content are tracked apart.</summary>
     private void DoRecord(HttpRequestModule http, GmLogParam record)
     {
-        var key = record.GetCacheStr() + "#" + Interlocked.Increment(ref postSequence).ToString(CultureInfo.InvariantCulture);
+        var key = record.GetCacheStr() + "#" + (++postSequence).ToString(CultureInfo.InvariantCulture);
         lock (_lockObj)
         {
             AddCacheParam(record);

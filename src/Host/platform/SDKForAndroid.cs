@@ -111,9 +111,6 @@ public class SDKForAndroid : SDKBase
         LocalNotifications.RegisterChannel(new LocalNotifications.Channel(__NOTIFICATION_CHANNEL__, ChannelName, ChannelName, HighImportance));
     }
 
-    /// <summary>Whole milliseconds since 1970-01-01 00:00 UTC.</summary>
-    public static long ToUnixMilliseconds(DateTimeOffset time) => time.ToUnixTimeMilliseconds();
-
     /// <summary>
     /// The notification with its intent data: the title as the "type" of {"launch_source":"notification", "type":...},
     /// escaped so that a quote in the title keeps the text valid JSON.

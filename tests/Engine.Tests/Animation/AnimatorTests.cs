@@ -98,4 +98,24 @@ public sealed class AnimatorTests
         Assert.Equal([idleClip, openClip], controller.animationClips);
         Assert.Throws<ArgumentException>(() => controller.AddState("Idle", null));
     }
+
+    [Fact]
+    public void A_trigger_takes_its_transition_once_and_resets()
+    {
+        var states = controller.states;
+        controller.AddTrigger("again");
+        controller.AddTransition(null, states[2], "again", true);
+        var (animator, _) = Run();
+        animator.speed = 2f;
+
+        animator.SetTrigger("again");
+        world.Frame(0.25);
+
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Again"));
+        Assert.False(animator.GetBool("again"));
+        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+        animator.SetTrigger("again");
+        animator.ResetTrigger("again");
+        Assert.False(animator.GetBool("again"));
+    }
 }

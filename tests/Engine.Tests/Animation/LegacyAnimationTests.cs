@@ -186,4 +186,26 @@ public sealed class LegacyAnimationTests
         clip.SampleAnimation(target, 1f);
         Assert.Equal(new Vector3(1, 2, 3), target.transform.localPosition);
     }
+
+    [Fact]
+    public void A_cross_fade_blends_into_the_new_clip_and_stops_the_old_one()
+    {
+        var (obj, animation) = Animated(Slide(WrapMode.Loop));
+        var hold = new AnimationClip("hold") { wrapMode = WrapMode.Loop };
+        hold.SetCurve("", "localPosition.x", AnimationCurve.Linear(0f, 20f, 2f, 20f));
+        animation.AddClip(hold, "hold");
+        animation.Play("slide");
+        world.Frame(0.25);
+
+        Assert.True(animation.CrossFade("hold", 0.5f));
+        world.Frame(0.25);
+        Assert.Equal(0.5f, animation["hold"]!.weight, 4);
+        Assert.True(animation.IsPlaying("slide"));
+        Assert.InRange(obj.transform.localPosition.X, 2.5f, 20f);
+        world.Frame(0.25);
+
+        Assert.False(animation.IsPlaying("slide"));
+        Assert.Equal(20f, obj.transform.localPosition.X, 4);
+        Assert.False(animation.CrossFade("missing"));
+    }
 }

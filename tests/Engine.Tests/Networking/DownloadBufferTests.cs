@@ -27,7 +27,7 @@ public sealed class DownloadBufferTests
     public void A_large_body_still_arrives_whole()
     {
         var body = new byte[5 * MiB];
-        new Random(7).NextBytes(body);
+        new System.Random(7).NextBytes(body);
         using var server = new LoopbackHttpServer();
         server.MapBytes("/big", body);
 

@@ -51,7 +51,7 @@ public sealed class BehaviourRunnerTests
     [InlineData(4, 1.0)]
     public void After_adding_and_removing_many_behaviours_each_list_keeps_the_walk_order_of_all_behaviours(int seed, double removedShare)
     {
-        var random = new Random(seed);
+        var random = new System.Random(seed);
         var hosts = Enumerable.Range(0, 10).Select(i => new SceneObject("host" + i)).ToArray();
         var alive = new List<Behaviour>();
         for (var i = 0; i < 1000; i++)
@@ -73,7 +73,7 @@ public sealed class BehaviourRunnerTests
         Assert.Equal(walkOrder.Where(behaviour => KindOf(behaviour).Hooks.Contains(BehaviourHook.Update)), Updated);
     }
 
-    private static void RemoveOne(List<Behaviour> alive, Random random)
+    private static void RemoveOne(List<Behaviour> alive, System.Random random)
     {
         var index = random.Next(alive.Count);
         EngineObject.DestroyImmediate(alive[index]);

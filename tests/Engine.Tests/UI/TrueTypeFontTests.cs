@@ -2,6 +2,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+[Collection(EngineCollection.Name)]
 public sealed class TrueTypeFontTests
 {
     private static readonly string DefaultFontFile = Path.Combine(RepositoryFolder.Root, "content", "Resources", "Fonts", "default.ttf");
@@ -35,9 +36,15 @@ public sealed class TrueTypeFontTests
     }
 
     [Fact]
-    public void Bytes_that_are_no_truetype_font_are_refused()
+    public void Bytes_that_are_no_truetype_font_are_refused_and_such_a_font_logs_it_once_drawn()
     {
         Assert.Throws<ArgumentException>(() => new TrueTypeRasterizer(new byte[64]));
-        Assert.Throws<ArgumentException>(() => new Font(new byte[] { 1, 2, 3 }));
+        var font = new Font("broken", new byte[] { 1, 2, 3 });
+        using var log = new LogCapture();
+
+        font.PrepareCharacters("a", 20);
+
+        Assert.Contains(log.Conditions, line => line.Contains("Font 'broken' could not be read"));
+        Assert.Equal(new byte[] { 1, 2, 3 }, font.GetBytes());
     }
 }

@@ -7,9 +7,13 @@ public class StateMachineTests : IDisposable
 {
     private readonly RecordingScriptCalls scripts = new();
     private readonly int analyticsBefore = SDKManager.Instance.LoggedEvents.Count;
+    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "state-machine-tests-" + Guid.NewGuid().ToString("N"));
 
     public StateMachineTests()
     {
+        // InitSystem starts the event log, which must read no cache of another run.
+        Engine.Application.SetDataPath(dataFolder);
+        Engine.PlayerPrefs.Open(dataFolder);
         SDKManager.Instance._isFirstOpen = true;
         BaseState.ScriptCalls = scripts;
     }
@@ -18,6 +22,9 @@ public class StateMachineTests : IDisposable
     {
         SDKManager.Instance._isFirstOpen = false;
         BaseState.ScriptCalls = null;
+        Engine.Application.SetDataPath(null);
+        if (Directory.Exists(dataFolder))
+            Directory.Delete(dataFolder, true);
     }
 
     [Fact]

@@ -78,6 +78,41 @@ public class NotificationTests : IDisposable
     }
 
     [Fact]
+    public void An_immediate_notification_is_delivered_at_once_and_kept_under_no_caller_id()
+    {
+        rig.Sdk.SdkBase!.SendImmediateNotification("Port", "Ships arrived");
+        rig.Sdk.SendNotification(1, "Fleet", "Ready", 60000);
+
+        Assert.Equal(2, LocalNotifications.Ids.Count);
+        Assert.Equal(LocalNotifications.Status.Delivered, LocalNotifications.CheckScheduledNotificationStatus(LocalNotifications.Ids[0]));
+        Assert.Equal("Ready", LocalNotifications.GetNotification(LocalNotifications.Ids[1])!.Text);
+    }
+
+    [Fact]
+    public void Push_events_report_the_token_from_a_worker_thread_and_messages_as_they_arrive()
+    {
+        var seen = new System.Collections.Concurrent.ConcurrentQueue<(string What, bool OnMainThread)>();
+        var mainThread = Environment.CurrentManagedThreadId;
+        Action<string> onToken = token => seen.Enqueue(("token " + token, Environment.CurrentManagedThreadId == mainThread));
+        Action<string> onMessage = message => seen.Enqueue(("message " + message, Environment.CurrentManagedThreadId == mainThread));
+        PushMessaging.tokenReceived += onToken;
+        PushMessaging.messageReceived += onMessage;
+        try
+        {
+            rig.Sdk.GetFCMToken(_ => { });
+            rig.Pump(() => !seen.IsEmpty);
+            PushMessaging.DeliverMessage("fleet ready");
+        }
+        finally
+        {
+            PushMessaging.tokenReceived -= onToken;
+            PushMessaging.messageReceived -= onMessage;
+        }
+
+        Assert.Equal([("token desktop-fcm-token", false), ("message fleet ready", true)], seen);
+    }
+
+    [Fact]
     public void The_push_token_arrives_on_the_main_thread_at_a_tick()
     {
         var tokens = new List<(string Token, int Thread)>();

@@ -104,6 +104,25 @@ public class SDKManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("0", false, true)]
+    [InlineData("", false, true)]
+    [InlineData("Google", true, false)]
+    public void A_platform_id_that_is_zero_keeps_Pay_off_and_one_that_is_no_number_abandons_the_callback(string platformId, bool error, bool recorded)
+    {
+        var eventLog = rig.EventLog;
+        rig.Activity.PlatformId = platformId;
+        rig.StartSdk();
+
+        rig.Frame();
+        rig.Sdk.SDKPay("{}");
+
+        Assert.DoesNotContain(rig.Activity.Calls, call => call.Method == "SDKPay");
+        Assert.Equal(error, rig.Errors.Any(e => e.StartsWith("TimerTask Exception:")));
+        Assert.Equal(recorded, eventLog.PendingRecords.Contains(("Start_Loading", "")));
+        Assert.Equal("US", rig.Sdk.GetCountryCode());
+    }
+
+    [Theory]
     [InlineData("", false)]
     [InlineData("20077", true)]
     public void OnSDKInit_passes_a_stored_login_uid_on_to_the_activity(string uid, bool passed)

@@ -372,7 +372,7 @@ public class SocketManager : GameBaseModule
     {
         try
         {
-            return CutFrames(buffer, filled);
+            return CutFrames(buffer, filled, receiveMsgQueue);
         }
         catch (Exception e)
         {
@@ -381,7 +381,8 @@ public class SocketManager : GameBaseModule
         }
     }
 
-    private int CutFrames(byte[] buffer, int filled)
+    /// <summary>Queues every complete frame of the first <paramref name="filled"/> bytes and moves the rest to the front; returns its count.</summary>
+    internal static int CutFrames(byte[] buffer, int filled, IMessageQueue<NetMessage> into)
     {
         if (filled < MSG_HEAD_LENGTH)
             return filled;
@@ -396,7 +397,7 @@ public class SocketManager : GameBaseModule
                     Log.Info("SocketManager 消息被拆包了");
                 break;
             }
-            receiveMsgQueue.Enqueue(CutFrame(buffer, start, length));
+            into.Enqueue(CutFrame(buffer, start, length));
             start += length + MSG_BODY_LENGTH;
         }
         while (filled - start >= MSG_HEAD_LENGTH);

@@ -8,13 +8,14 @@ public static class ConfigFileListFile
 {
     public const string FileName = "config_filelist.bytes";
 
-    /// <summary>Decodes a list; a negative count or a list that ends early fails with an error and no partial result.</summary>
+    /// <summary>
+    /// Decodes a list, with no partial result on bad input: a list that ends early fails with
+    /// <see cref="EndOfStreamException"/>, a negative count or a malformed record with <see cref="InvalidDataException"/>.
+    /// </summary>
     public static Dictionary<uint, ConfigFileInfo> Read(Stream stream)
     {
         using var reader = new BinaryReader(stream, System.Text.Encoding.UTF8, leaveOpen: true);
-        var count = reader.ReadInt32();
-        if (count < 0)
-            throw new InvalidDataException($"config file list has a negative count: {count}");
+        var count = ArchiveCount.Read(reader, "config file list");
         var entries = new Dictionary<uint, ConfigFileInfo>();
         var read = 0;
         try
@@ -29,6 +30,11 @@ public static class ConfigFileListFile
         catch (EndOfStreamException e)
         {
             throw new EndOfStreamException($"config file list is truncated: it ends after {read} of {count} entries", e);
+        }
+        catch (Exception e) when (e is FormatException or IOException)
+        {
+            // A digest's length prefix that is no valid 7-bit number, or one that decodes to a negative length.
+            throw new InvalidDataException($"config file list entry {read + 1} of {count} is malformed: {e.Message}", e);
         }
         return entries;
     }

@@ -13,7 +13,7 @@ public static class ScriptIndexFile
     public static Dictionary<uint, ScriptFileInfo> Read(Stream stream)
     {
         using var reader = new BinaryReader(stream, System.Text.Encoding.UTF8, leaveOpen: true);
-        var count = ReadCount(reader);
+        var count = ArchiveCount.Read(reader, "script index");
         var entries = new Dictionary<uint, ScriptFileInfo>(InitialCapacity(stream, count));
         var read = 0;
         try
@@ -65,20 +65,4 @@ public static class ScriptIndexFile
     /// <summary>Room for the count, but no more than a seekable stream can hold, so a corrupt count cannot reserve gigabytes.</summary>
     private static int InitialCapacity(Stream stream, int count) =>
         stream.CanSeek ? (int)Math.Min(count, Math.Max(0, stream.Length - stream.Position) / EntrySize) : Math.Min(count, 4096);
-
-    private static int ReadCount(BinaryReader reader)
-    {
-        int count;
-        try
-        {
-            count = reader.ReadInt32();
-        }
-        catch (EndOfStreamException e)
-        {
-            throw new EndOfStreamException("script index is truncated: it has no entry count", e);
-        }
-        if (count < 0)
-            throw new InvalidDataException($"script index has a negative entry count ({count})");
-        return count;
-    }
 }

@@ -11,6 +11,16 @@ public static class BuiltinModules
 
     public static int OpenPb(IntPtr L) => Open(L, PbModule.Open, "pb");
 
+    public static int OpenPbSlice(IntPtr L) => Open(L, PbSliceModule.Open, "pb.slice");
+
+    public static int OpenPbBuffer(IntPtr L) => Open(L, PbBufferModule.Open, "pb.buffer");
+
+    public static int OpenPbConv(IntPtr L) => Open(L, PbConvModule.Open, "pb.conv");
+
+    public static int OpenPbIo(IntPtr L) => Open(L, PbIoModule.Open, "pb.io");
+
+    public static int OpenPbUnsafe(IntPtr L) => Open(L, PbUnsafeModule.Open, "pb.unsafe");
+
     // An opener runs as a native callback: nothing may escape it, so a failure leaves an empty module and a log line.
     private static int Open(IntPtr L, Func<IntPtr, int> opener, string name)
     {

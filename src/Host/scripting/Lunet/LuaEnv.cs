@@ -48,6 +48,11 @@ public sealed unsafe class LuaEnv : IDisposable
             AddBuiltin("socket", BuiltinModules.OpenSocketCore);
             AddBuiltinFunction("CS", classRootOpenerRef);
             AddBuiltin("pb", BuiltinModules.OpenPb);
+            AddBuiltin("pb.slice", BuiltinModules.OpenPbSlice);
+            AddBuiltin("pb.buffer", BuiltinModules.OpenPbBuffer);
+            AddBuiltin("pb.conv", BuiltinModules.OpenPbConv);
+            AddBuiltin("pb.io", BuiltinModules.OpenPbIo);
+            AddBuiltin("pb.unsafe", BuiltinModules.OpenPbUnsafe);
             lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
             Global = new LuaTable(luaL_ref(L, LUA_REGISTRYINDEX), this);
         }

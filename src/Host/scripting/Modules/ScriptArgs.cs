@@ -64,6 +64,20 @@ internal static class ScriptArgs
             throw Bad(L, index, function, "table");
     }
 
+    /// <summary>string.sub's reading of 1-based i and j for a run of <paramref name="length"/>, clamped to it (empty when last &lt; first).</summary>
+    public static (long First, long Last) SubRange(int length, long i, long j)
+    {
+        if (i < 0)
+            i = Math.Max(length + i + 1, 1);
+        else if (i == 0)
+            i = 1;
+        if (j < 0)
+            j = length + j + 1;
+        else if (j > length)
+            j = length;
+        return (i, j);
+    }
+
     public static ScriptError Bad(IntPtr L, int index, string function, string expected)
     {
         var got = lua_type(L, index) == LUA_TNONE ? "no value" : LuaValues.TypeName(L, index);

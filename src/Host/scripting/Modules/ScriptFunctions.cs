@@ -30,11 +30,16 @@ internal readonly unsafe struct ScriptFunctions
     public void End() => lua_remove(L, factory);
 
     /// <summary>Pushes the wrapped function.</summary>
-    public void Push(delegate* unmanaged[Cdecl]<IntPtr, int> fn)
+    public void Push(delegate* unmanaged[Cdecl]<IntPtr, int> fn) => Push(fn, null);
+
+    /// <summary>Pushes the wrapped function with <paramref name="tag"/> as its second upvalue, to tell apart copies of one function.</summary>
+    public void Push(delegate* unmanaged[Cdecl]<IntPtr, int> fn, long? tag)
     {
         lua_pushvalue(L, factory);
         lua_pushinteger(L, stateId);
-        lua_pushcclosure(L, fn, 1);
+        if (tag is { } value)
+            lua_pushinteger(L, value);
+        lua_pushcclosure(L, fn, tag == null ? 1 : 2);
         if (lua_pcall(L, 1, 1, 0) != LUA_OK)
             throw new InvalidOperationException("wrapping failed: " + ToText(L, -1));
     }
@@ -44,6 +49,14 @@ internal readonly unsafe struct ScriptFunctions
     {
         table = lua_absindex(L, table);
         Push(fn);
+        SetField(L, table, name);
+    }
+
+    /// <summary>table[name] = the wrapped function, tagged (see <see cref="Push(delegate* unmanaged[Cdecl]{IntPtr, int}, long?)"/>).</summary>
+    public void Set(int table, ReadOnlySpan<byte> name, delegate* unmanaged[Cdecl]<IntPtr, int> fn, long tag)
+    {
+        table = lua_absindex(L, table);
+        Push(fn, tag);
         SetField(L, table, name);
     }
 

@@ -316,7 +316,7 @@ public class SocketManagerTests
     /// <summary>Writes in chunks of 1 byte to 64 KiB, now and then pausing, so frames split across reads and share reads.</summary>
     private static void WriteInRandomChunks(FrameServer server, byte[] bytes)
     {
-        var random = new Random(7);
+        var random = new System.Random(7);
         for (var offset = 0; offset < bytes.Length;)
         {
             var length = Math.Min(bytes.Length - offset, random.Next(4) == 0 ? random.Next(1, 20) : random.Next(1, 65536));

@@ -86,7 +86,7 @@ public class AltHttpManagerTests : IDisposable
     public void HttpDownLoad_delivers_bytes_without_a_save_path_and_writes_the_file_with_one()
     {
         var body = new byte[100_000];
-        new Random(3).NextBytes(body);
+        new System.Random(3).NextBytes(body);
         rig.Server.MapBytes("/file", body);
         var url = rig.Url("/file");
         var progress = new List<(string Url, float Done, float Expected)>();

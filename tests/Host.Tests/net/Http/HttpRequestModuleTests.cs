@@ -226,7 +226,7 @@ public class HttpRequestModuleTests : IDisposable
     public void A_download_broken_off_halfway_resumes_with_a_range_request_and_ends_byte_identical()
     {
         var body = new byte[200_000];
-        new Random(7).NextBytes(body);
+        new System.Random(7).NextBytes(body);
         const int half = 100_000;
         var brokenOff = new TaskCompletionSource();
         rig.Server.Map("/file", async context =>

@@ -20,8 +20,10 @@ public class HttpRequestUtilsTests : IDisposable
     {
         AltHttpManager.ForgetInstance();
         var module = modules.Add<HttpRequestModule>();
-        modules.Add<GmLogEventManager>();
         rig = new HttpRig(module);
+        // After the rig has set its data folder, so the event log reads no cache of another run; its records read the key-value store.
+        Engine.PlayerPrefs.Open(rig.DataFolder);
+        modules.Add<GmLogEventManager>();
         rig.Frame = () =>
         {
             module.Update(0.016f, 0.016f);
@@ -38,6 +40,22 @@ public class HttpRequestUtilsTests : IDisposable
         HttpRequestUtils.DnsQueryUrl = originalDnsUrl;
         AltHttpManager.Instance?.Release();
         rig.Dispose();
+    }
+
+    [Fact]
+    public void Package_reads_serve_the_data_folder_and_copy_nothing_from_outside_it()
+    {
+        File.WriteAllText(rig.PathIn("inside.txt"), "inside");
+
+        HttpRequestUtils.GetText("file://" + rig.PathIn("inside.txt"), done.Callback);
+        HttpRequestUtils.HttpDownLoad("file:///etc/hostname", "copy.txt", done.Callback, null);
+        rig.Pump(() => done.Count == 2);
+
+        var read = done.Calls.Single(call => call.IsSuccess);
+        Assert.Equal("inside", read.Content);
+        var refused = done.Calls.Single(call => !call.IsSuccess);
+        Assert.Equal(("copy.txt", "the path is outside the package and data folders: /etc/hostname"), (refused.Args, refused.Content));
+        Assert.False(File.Exists(rig.PathIn("copy.txt")));
     }
 
     [Theory]

@@ -174,4 +174,48 @@ public class WebRequestManagerTests : IDisposable
         Assert.Equal("lua:for the script", env.Global.Get<string>("got"));
         Assert.True(env.Global.Get<long>("frames") >= 1);
     }
+
+    public static TheoryData<string, string, string, string> ScriptBuiltRequests() => new()
+    {
+        { "own-json", "local r = WR(url, 'POST', CS.Engine.Networking.DownloadHandlerBuffer(), nil) M:RequestJson(r, '{\"a\":1}', done, 0, 30, 'u')", "POST", "{\"a\":1}" },
+        { "get", "M:Request(WR.Get(url), done, 0, 30, 'u')", "GET", "" },
+        { "form", "local f = CS.Engine.Networking.WebForm() f:AddField('k', 'v') M:Request(WR.Post(url, f), done, 0, 30, 'u')", "POST", "k=v" },
+        { "raw-text", "M:Request(WR.Post(url, 'plain words', 'text/plain'), done, 0, 30, 'u')", "POST", "plain words" },
+        { "head", "M:Request(WR.Head(url), done, 0, 30, 'u')", "HEAD", "" },
+        { "put", "M:Request(WR.Put(url, 'put body'), done, 0, 30, 'u')", "PUT", "put body" },
+        { "delete", "M:Request(WR.Delete(url), done, 0, 30, 'u')", "DELETE", "" },
+        { "texture", "M:Request(CS.Engine.Networking.WebRequestTexture.GetTexture(url, true), done, 0, 30, 'u')", "GET", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScriptBuiltRequests))]
+    public void A_script_builds_its_own_request_and_hands_it_to_the_queue(string kind, string build, string method, string body)
+    {
+        var answer = kind == "texture" ? TestImages.OnePixelPng : "answer"u8.ToArray();
+        rig.Server.MapBytes("/built", answer);
+        NetScriptClasses.Register();
+        using var env = new LuaEnv();
+        env.Global.Set("url", rig.Url("/built"));
+
+        env.DoString("""
+            WR = CS.Engine.Networking.WebRequest
+            M = CS.Vey.WebRequestManager.GetInstance()
+            function done(request, hasErr, userdata)
+                if request.isDone then
+                    code = request.responseCode
+                    timeout = request.timeout
+                    text = request.downloadHandler and request.downloadHandler.text or ''
+                end
+            end
+            """ + "\n" + build);
+        rig.Pump(() => env.Global.Get<object?>("code") is not null);
+
+        var seen = Assert.Single(rig.Server.Requests);
+        Assert.Equal((method, body), (seen.Method, Encoding.UTF8.GetString(seen.Body)));
+        Assert.Equal((200L, 30L), (env.Global.Get<long>("code"), env.Global.Get<long>("timeout")));
+        if (kind is "own-json" or "get" or "form" or "raw-text")
+            Assert.Equal("answer", env.Global.Get<string>("text"));
+        if (kind == "own-json")
+            Assert.StartsWith("application/json", seen.Headers["Content-Type"]);
+    }
 }

@@ -30,11 +30,18 @@ public class ConfigFileListTests
     }
 
     [Theory]
-    [InlineData(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF }, typeof(InvalidDataException))]
-    [InlineData(new byte[] { 1, 0, 0, 0, 7, 0, 0, 0, 2, (byte)'a' }, typeof(EndOfStreamException))]
-    public void A_negative_count_or_a_short_list_is_refused(byte[] bytes, Type error)
+    [InlineData("FFFFFFFF", typeof(InvalidDataException), "negative entry count (-1)")]
+    [InlineData("010000000700000002" + "61", typeof(EndOfStreamException), "ends after 0 of 1 entries")]
+    [InlineData("", typeof(EndOfStreamException), "has no entry count")]
+    [InlineData("0100", typeof(EndOfStreamException), "has no entry count")]
+    [InlineData("0100000000000000FFFFFFFFFF", typeof(InvalidDataException), "entry 1 of 1 is malformed")]
+    [InlineData("0100000000000000FFFFFFFF0F", typeof(InvalidDataException), "entry 1 of 1 is malformed")]
+    public void Every_malformed_list_is_refused_with_the_reader_s_own_error(string hex, Type error, string message)
     {
-        Assert.IsType(error, Assert.ThrowsAny<Exception>(() => ConfigFileListFile.Read(bytes)));
+        var thrown = Assert.ThrowsAny<Exception>(() => ConfigFileListFile.Read(Convert.FromHexString(hex)));
+
+        Assert.IsType(error, thrown);
+        Assert.Contains(message, thrown.Message);
     }
 
     [Fact]

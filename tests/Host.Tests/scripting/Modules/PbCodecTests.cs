@@ -110,9 +110,10 @@ public class PbCodecTests
             local quiet = pb.encode("game.All", zeros)
             pb.option "encode_default_values"
             local loud = pb.encode("game.All", { i32 = 0 })
-            return #quiet .. "," .. pb.tohex(loud)
+            local empty = pb.encode("game.All", { packed = {} })
+            return #quiet .. "," .. pb.tohex(loud) .. "," .. pb.tohex(empty)
             """);
-        Assert.Equal("0,18 00", result);
+        Assert.Equal("0,18 00,92 01 00", result);
     }
 
     [Theory]
@@ -152,14 +153,17 @@ public class PbCodecTests
     [InlineData("1D 01 02", "invalid 32bit value at offset 2")]
     [InlineData("A4 06", "invalid gend value at offset 3")]
     [InlineData("00", "invalid varint value at offset 1")]
-    public void Malformed_data_raises_the_library_text_with_its_offset(string hex, string expected)
+    [InlineData("0B 10 01", "unfinished group (field 1 at offset 2)", "G")]
+    public void Malformed_data_raises_the_library_text_with_its_offset(string hex, string expected, string type = "game.Item")
     {
         using var state = Load(PbSchemas.Proto3);
+        state.SetGlobalBytes("groups", ProtoCompiler.CompileToDescriptorSet("syntax = \"proto2\"; message G { optional group Part = 1 { optional int32 n = 2; } }"));
+        state.Run("assert(require('pb').load(groups))");
         state.SetGlobalBytes("data", Convert.FromHexString(hex.Replace(" ", "")));
         var result = state.RunText("""
-            local ok, err = pcall(require("pb").decode, "game.Item", data)
+            local ok, err = pcall(require("pb").decode, type, data)
             return tostring(ok) .. "|" .. tostring(err)
-            """);
+            """.Replace("type,", $"'{type}',"));
         Assert.Equal("false|" + expected, result);
     }
 
@@ -203,8 +207,8 @@ public class PbCodecTests
     }
 
     [Theory]
-    [InlineData("pb.decode('game.Missing', '')", "type 'game.Missing' does not exists")]
-    [InlineData("pb.encode('Foo', {})", "type 'Foo' does not exists")]
+    [InlineData("pb.decode('game.Missing', '')", "bad argument #1 to 'decode' (type 'game.Missing' does not exists)")]
+    [InlineData("pb.encode('Foo', {})", "bad argument #1 to 'encode' (type 'Foo' does not exists)")]
     [InlineData("pb.defaults('game.Missing')", "type not found")]
     [InlineData("pb.hook('game.Missing')", "type not found")]
     [InlineData("pb.encode('game.All', { i32 = {} })", "number/'#number' expected for field 'i32', got table")]
@@ -215,6 +219,7 @@ public class PbCodecTests
     [InlineData("pb.encode('game.Item', { name = 5 })", "string expected for field 'name', got number")]
     [InlineData("pb.encode('game.All', { i32 = 1.5 })", "number has no integer representation for field 'i32'")]
     [InlineData("pb.encode('game.All')", "bad argument #2 to 'encode' (table expected, got no value)")]
+    [InlineData("pb.decode('game.All', {})", "bad argument #2 to 'decode' (string/buffer/slice expected, got table)")]
     [InlineData("pb.option('no_such_option')", "bad argument #1 to 'option' (invalid option 'no_such_option')")]
     public void Script_mistakes_raise_errors_that_name_the_culprit(string call, string expected)
     {

@@ -43,6 +43,7 @@ public class PbLibraryTests
         // Extensions encode and decode by their names.
         { "pb.option 'encode_order' return pb.tohex(pb.encode('ext.Base', { id = 1, nick = 'x', marks = { 1, 2 } }))", "08 01 A2 06 01 78 A8 06 01 A8 06 02" },
         { "local t = pb.decode('ext.Base', pb.encode('ext.Base', { nick = 'x', marks = { 3 } })) return t.nick .. ',' .. t.marks[1]", "x,3" },
+        { "assert(pb.load(schema)) pb.option 'encode_order' return pb.tohex(pb.encode('ext.Base', { nick = 'x' }))", "A2 06 01 78" },
         // proto2 groups.
         { "pb.option 'encode_order' return pb.tohex(pb.encode('ext.Holder', { result = { url = 'u', rank = 2 }, entry = { { n = 1 }, { n = 2 } } }))", "0B 12 01 75 18 02 0C 23 28 01 24 23 28 02 24" },
         { "local t = pb.decode('ext.Holder', pb.encode('ext.Holder', { result = { url = 'u' }, entry = { { n = 4 } } })) return t.result.url .. ',' .. t.entry[1].n", "u,4" },

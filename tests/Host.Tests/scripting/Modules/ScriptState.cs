@@ -9,6 +9,14 @@ public sealed class ScriptState : IDisposable
 {
     private static readonly LuaFunction openSocket = BuiltinModules.OpenSocketCore;
     private static readonly LuaFunction openPb = BuiltinModules.OpenPb;
+    private static readonly (string Name, LuaFunction Open)[] pbCompanions =
+    [
+        ("pb.slice", BuiltinModules.OpenPbSlice),
+        ("pb.buffer", BuiltinModules.OpenPbBuffer),
+        ("pb.conv", BuiltinModules.OpenPbConv),
+        ("pb.io", BuiltinModules.OpenPbIo),
+        ("pb.unsafe", BuiltinModules.OpenPbUnsafe),
+    ];
 
     public ScriptState()
     {
@@ -16,6 +24,8 @@ public sealed class ScriptState : IDisposable
         Lua.RequireF("socket.core", openSocket, false);
         Lua.RequireF("socket", openSocket, false);
         Lua.RequireF("pb", openPb, false);
+        foreach (var (name, open) in pbCompanions)
+            Lua.RequireF(name, open, false);
         Lua.SetTop(0);
     }
 

@@ -170,7 +170,7 @@ internal sealed unsafe class PbDecoder
             }
         }
         if (group != 0)
-            throw new PbMalformedData($"unfinished group (field {group} at offset {groupAt})");
+            throw new PbMalformedData($"unfinished group (field {group} at offset {groupAt + 1})");
         FinishMessage(type, table, fillDefaults, seen, depth);
     }
 
@@ -529,7 +529,7 @@ internal sealed unsafe class PbDecoder
             lua_pushnil(L);
             lua_rawset(L, table);
         }
-        lua_pushstring(L, field.Owner.OneofNames[field.OneofIndex]);
+        lua_pushbytes(L, field.Owner.OneofNamesUtf8[field.OneofIndex]);
         lua_pushbytes(L, field.NameUtf8);
         lua_rawset(L, table);
     }

@@ -121,8 +121,8 @@ internal sealed class PbEncoder
     private void WritePacked(PbField field, int array, int depth)
     {
         var count = (long)lua_rawlen(L, array);
-        // proto2 writes a packed field it was given even when empty; proto3 leaves it off as a default.
-        if (count == 0 && field.Owner.IsProto3)
+        // proto2 writes a packed field it was given even when empty; proto3 leaves it off as a default unless asked.
+        if (count == 0 && field.Owner.IsProto3 && !state.Options.EncodeDefaultValues)
             return;
         output.WriteTag(field.PackedTag);
         var start = BeginLength();

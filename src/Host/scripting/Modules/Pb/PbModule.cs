@@ -35,6 +35,13 @@ internal static unsafe class PbModule
         functions.Set(module, "option"u8, &Option);
         functions.Set(module, "tohex"u8, &ToHex);
         functions.Set(module, "fromhex"u8, &FromHex);
+        functions.Set(module, "pack"u8, &Pack);
+        functions.Set(module, "unpack"u8, &Unpack);
+        functions.Set(module, "typefmt"u8, &TypeFmt);
+        functions.Set(module, "state"u8, &StateSwap);
+        lua_createtable(L, 0, 0);
+        PbObjects.CreateMetatable(L, functions, PbObjects.StateClass, -1, null);
+        lua_pop(L, 1);
         functions.End();
         return 1;
     }
@@ -137,16 +144,25 @@ internal static unsafe class PbModule
     {
         var type = RequireMessageType(L, state, 1, "encode");
         ScriptArgs.Table(L, 2, "encode");
+        var target = IsNil(L, 3) ? null : PbObjects.Require<PbBuffer>(L, state, 3, "encode", "pb.Buffer");
         var encoder = state.RentEncoder();
         try
         {
-            lua_pushbytes(L, encoder.Encode(L, state, type, 2));
+            var bytes = encoder.Encode(L, state, type, 2);
+            if (target == null)
+            {
+                lua_pushbytes(L, bytes);
+                return 1;
+            }
+            // pb.encode(type, table, buffer) appends to the buffer and answers it.
+            target.Append(bytes);
+            lua_pushvalue(L, 3);
+            return 1;
         }
         finally
         {
             state.Return(encoder);
         }
-        return 1;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -155,13 +171,19 @@ internal static unsafe class PbModule
     private static int DecodeBody(IntPtr L, PbState state)
     {
         var type = RequireMessageType(L, state, 1, "decode");
-        var data = IsNil(L, 2) ? default : ScriptArgs.Bytes(L, 2, "decode");
+        var data = IsNil(L, 2) ? default : PbObjects.Data(L, state, 2, "decode");
         var table = 0;
         if (!IsNil(L, 3))
         {
             ScriptArgs.Table(L, 3, "decode");
             table = 3;
         }
+        return DecodeInto(L, state, type, data, table);
+    }
+
+    /// <summary>Decodes the data and leaves the table on top; malformed data raises its text.</summary>
+    public static int DecodeInto(IntPtr L, PbState state, PbType type, ReadOnlySpan<byte> data, int table)
+    {
         var top = lua_gettop(L);
         var decoder = state.RentDecoder();
         try
@@ -413,6 +435,62 @@ internal static unsafe class PbModule
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Pack(IntPtr L) => Run(L, &PackBody);
+
+    /// <summary>pb.pack(fmt, ...): buffer:pack's bytes as a string.</summary>
+    private static int PackBody(IntPtr L, PbState state)
+    {
+        var buffer = state.PackBuffer;
+        buffer.Reset();
+        PbFormat.Pack(L, buffer, ScriptArgs.Bytes(L, 1, "pack"), 2, "pack");
+        lua_pushbytes(L, buffer.Bytes);
+        buffer.Reset();
+        return 1;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Unpack(IntPtr L) => Run(L, &UnpackBody);
+
+    /// <summary>pb.unpack(data, fmt, ...): slice:unpack over the data.</summary>
+    private static int UnpackBody(IntPtr L, PbState state)
+    {
+        var slice = state.UnpackSlice;
+        var data = PbObjects.Data(L, state, 1, "unpack");
+        slice.Reset(data.ToArray(), 0, data.Length);
+        return PbFormat.Unpack(L, slice, ScriptArgs.Bytes(L, 2, "unpack"), 3, "unpack");
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int TypeFmt(IntPtr L) => Run(L, &TypeFmtBody);
+
+    private static int TypeFmtBody(IntPtr L, PbState state)
+    {
+        var format = PbFormat.TypeFormat(ScriptArgs.Text(L, 1, "typefmt"));
+        if (format == null)
+            return 0;
+        lua_pushstring(L, format);
+        return 1;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int StateSwap(IntPtr L) => Run(L, &StateSwapBody);
+
+    /// <summary>pb.state() answers the active state; pb.state(s) makes s active (nil: a fresh one) and answers the one before.</summary>
+    private static int StateSwapBody(IntPtr L, PbState state)
+    {
+        var current = state.Active;
+        if (lua_gettop(L) == 0)
+        {
+            PbObjects.Push(L, state, current, PbObjects.StateClass);
+            return 1;
+        }
+        var next = IsNil(L, 1) ? new PbLoaded() : PbObjects.Require<PbLoaded>(L, state, 1, "state", "pb.State");
+        state.Active = next;
+        PbObjects.Push(L, state, current, PbObjects.StateClass);
+        return 1;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int ToHex(IntPtr L) => Run(L, &ToHexBody);
 
     private static int ToHexBody(IntPtr L, PbState state)
@@ -464,7 +542,7 @@ internal static unsafe class PbModule
     {
         var type = FindType(L, state, index, function);
         if (type == null)
-            throw new ScriptError(missing ?? $"type '{Encoding.UTF8.GetString(StringBytes(L, index))}' does not exists");
+            throw new ScriptError(missing ?? $"bad argument #{index} to '{function}' (type '{Encoding.UTF8.GetString(StringBytes(L, index))}' does not exists)");
         if (type.Kind == PbTypeKind.Enum)
             throw new ScriptError($"type '{type.FullName}' is an enum, not a message");
         return type;

@@ -14,7 +14,8 @@ internal sealed class PbSchema
     private readonly Dictionary<string, PbType> types = new(StringComparer.Ordinal);
     private readonly List<PbType> ordered = [];
     private Dictionary<PbType, int>? positions;
-    private readonly List<PbExtension> extensions = [];
+    // By declaring scope, extendee and number, so loading a file again replaces its extensions.
+    private readonly Dictionary<(string Scope, string Extendee, int Number), PbExtension> extensions = [];
     private Dictionary<string, PbType>.AlternateLookup<ReadOnlySpan<char>> typesByName;
     private readonly Dictionary<IntPtr, PbType> typesByKeyAddress = [];
 
@@ -172,7 +173,7 @@ internal sealed class PbSchema
     private void AttachExtensions()
     {
         var byType = new Dictionary<PbType, List<PbField>>();
-        foreach (var extension in extensions)
+        foreach (var extension in extensions.Values)
         {
             var extendee = FindReferenced(extension.Extendee, extension.Scope);
             if (extendee == null || extendee.Kind == PbTypeKind.Enum)
@@ -194,7 +195,7 @@ internal sealed class PbSchema
         foreach (var enumType in file.EnumType)
             RegisterEnum(enumType, scope, isProto3, replaced);
         foreach (var extension in file.Extension)
-            extensions.Add(new PbExtension(extension.Extendee, scope, extension));
+            AddExtension(new PbExtension(extension.Extendee, scope, extension));
     }
 
     private void RegisterMessage(DescriptorProto message, string scope, bool isProto3, List<PbType> replaced)
@@ -206,7 +207,7 @@ internal sealed class PbSchema
         type.Declare(message.Field.Select(f => CreateField(type, f, null)), oneofNames);
         Add(type, replaced);
         foreach (var extension in message.Extension)
-            extensions.Add(new PbExtension(extension.Extendee, fullName, extension));
+            AddExtension(new PbExtension(extension.Extendee, fullName, extension));
         foreach (var nested in message.NestedType)
             RegisterMessage(nested, fullName, isProto3, replaced);
         foreach (var nestedEnum in message.EnumType)
@@ -218,6 +219,11 @@ internal sealed class PbSchema
         var type = new PbType(scope + "." + enumType.Name, PbTypeKind.Enum, isProto3);
         type.SetValues(enumType.Value.Select(v => new PbEnumValue(v.Name, v.Number)));
         Add(type, replaced);
+    }
+
+    private void AddExtension(PbExtension extension)
+    {
+        extensions[(extension.Scope, extension.Extendee, extension.Field.Number)] = extension;
     }
 
     private static PbField CreateField(PbType owner, FieldDescriptorProto field, string? scope)

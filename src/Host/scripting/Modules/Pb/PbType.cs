@@ -38,6 +38,7 @@ internal sealed class PbType
     private PbField[] DeclaredFields { get; set; } = [];
     public PbField[] RepeatedFields { get; private set; } = [];
     public string[] OneofNames { get; private set; } = [];
+    public byte[][] OneofNamesUtf8 { get; private set; } = [];
     /// <summary>Enum values in declaration order.</summary>
     public PbEnumValue[] Values { get; private set; } = [];
     public PbEnumValue? ZeroValue { get; private set; }
@@ -61,10 +62,11 @@ internal sealed class PbType
         SetFields(DeclaredFields, oneofNames);
     }
 
-    /// <summary>The declared fields plus these extension fields, replacing earlier extensions.</summary>
+    /// <summary>The declared fields plus these extension fields, replacing earlier extensions; a declared number wins.</summary>
     public void Extend(IEnumerable<PbField> extensionFields)
     {
-        SetFields(DeclaredFields.Concat(extensionFields), OneofNames);
+        var taken = DeclaredFields.Select(f => f.Number).ToHashSet();
+        SetFields(DeclaredFields.Concat(extensionFields.Where(f => taken.Add(f.Number))), OneofNames);
     }
 
     public bool RemoveField(PbField field)
@@ -83,6 +85,7 @@ internal sealed class PbType
             Fields[i].Index = i;
         RepeatedFields = Fields.Where(f => f.IsRepeated).ToArray();
         OneofNames = oneofNames;
+        OneofNamesUtf8 = oneofNames.Select(n => Encoding.UTF8.GetBytes(n)).ToArray();
         var byName = new Dictionary<string, PbField>(StringComparer.Ordinal);
         foreach (var field in Fields)
             byName.TryAdd(field.Name, field);

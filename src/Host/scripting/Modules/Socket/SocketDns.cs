@@ -52,6 +52,16 @@ internal static class SocketDns
         return 1;
     }
 
+    /// <summary>dns.getnameinfo(address): the host names the resolver gives for an address, as an array.</summary>
+    public static int GetNameInfo(IntPtr L, string address)
+    {
+        var entry = Lookup(address);
+        if (entry == null)
+            return SocketMethods.Fail(L, "host not found");
+        PushList(L, [entry.HostName, .. entry.Aliases]);
+        return 1;
+    }
+
     private static IPHostEntry? Lookup(string address)
     {
         try

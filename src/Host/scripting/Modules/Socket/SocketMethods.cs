@@ -70,6 +70,10 @@ internal static unsafe class SocketMethods
 
     private static ScriptSocket Self(IntPtr L, SocketState state, string method, int classes)
     {
+        // The family tag the method's copy carries (see SocketModule.CreateMetatables).
+        var family = (int)lua_tointegerx(L, lua_upvalueindex(2), null);
+        if (family != 0)
+            classes &= family;
         var socket = state.Find(L, 1);
         if (socket == null || (classes & (1 << (int)socket.Class)) == 0)
             throw new ScriptError($"bad argument #1 to '{method}' ({ExpectedClass(classes, socket)} expected)");
@@ -79,7 +83,7 @@ internal static unsafe class SocketMethods
     /// <summary>LuaSocket's name for what a method takes: one class, or the family's group "tcp{any}", "udp{any}".</summary>
     private static string ExpectedClass(int classes, ScriptSocket? socket)
     {
-        var family = socket?.Protocol == ProtocolType.Udp || (classes & AnyTcp) == 0 ? AnyUdp : AnyTcp;
+        var family = (classes & AnyTcp) == 0 || ((classes & AnyUdp) != 0 && socket?.Protocol == ProtocolType.Udp) ? AnyUdp : AnyTcp;
         var wanted = classes & family;
         if (wanted == family)
             return family == AnyTcp ? "tcp{any}" : "udp{any}";
@@ -477,11 +481,13 @@ internal static unsafe class SocketMethods
         }
         else
         {
+            // As LuaSocket: a leading "*" is optional and only the next letter counts ("*l", "line", "a").
             var pattern = IsNil(L, 2) ? "*l" : ScriptArgs.Text(L, 2, "receive");
-            error = pattern switch
+            var letter = pattern.StartsWith('*') ? pattern[1..] : pattern;
+            error = (letter.Length > 0 ? letter[0] : '\0') switch
             {
-                "*l" or "l" => socket.ReceiveLine(output),
-                "*a" or "a" => socket.ReceiveAll(output),
+                'l' => socket.ReceiveLine(output),
+                'a' => socket.ReceiveAll(output),
                 _ => throw new ScriptError("bad argument #2 to 'receive' (invalid receive pattern)"),
             };
         }
@@ -528,7 +534,7 @@ internal static unsafe class SocketMethods
         var data = ScriptArgs.Bytes(L, 2, "send");
         if (socket.Protocol == ProtocolType.Udp)
             return SendDatagram(L, socket, data, null);
-        var (first, last) = Range(data.Length, ScriptArgs.OptionalInteger(L, 3, "send", 1), ScriptArgs.OptionalInteger(L, 4, "send", -1));
+        var (first, last) = ScriptArgs.SubRange(data.Length, ScriptArgs.OptionalInteger(L, 3, "send", 1), ScriptArgs.OptionalInteger(L, 4, "send", -1));
         socket.Timeout.Start();
         var span = first <= last ? data.Slice((int)first - 1, (int)(last - first + 1)) : default;
         var error = socket.Send(span, out var sent);
@@ -649,19 +655,5 @@ internal static unsafe class SocketMethods
             // LuaSocket's shutdown always answers 1, also for a socket that is not connected.
         }
         return One(L);
-    }
-
-    /// <summary>string.sub's reading of i and j, clamped to the data.</summary>
-    private static (long First, long Last) Range(int length, long i, long j)
-    {
-        if (i < 0)
-            i = Math.Max(length + i + 1, 1);
-        else if (i == 0)
-            i = 1;
-        if (j < 0)
-            j = length + j + 1;
-        else if (j > length)
-            j = length;
-        return (i, j);
     }
 }

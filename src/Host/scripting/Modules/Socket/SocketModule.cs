@@ -62,11 +62,12 @@ internal static unsafe class SocketModule
         functions.Set(module, "connect4"u8, &Connect4);
         functions.Set(module, "connect6"u8, &Connect6);
         functions.Set(module, "bind"u8, &Bind);
-        lua_createtable(L, 0, 4);
+        lua_createtable(L, 0, 5);
         functions.Set(-1, "toip"u8, &ToIp);
         functions.Set(-1, "tohostname"u8, &ToHostName);
         functions.Set(-1, "gethostname"u8, &GetHostName);
         functions.Set(-1, "getaddrinfo"u8, &GetAddrInfo);
+        functions.Set(-1, "getnameinfo"u8, &GetNameInfo);
         SetField(L, module, "dns"u8);
         functions.End();
         lua_pushstring(L, Version);
@@ -83,31 +84,34 @@ internal static unsafe class SocketModule
         if (!RunChunk(L, HelpersChunk, "=socket.helpers\0"u8, 1, 0))
             throw new InvalidOperationException("socket helpers failed: " + ToText(L, -1));
         lua_pushvalue(L, module);
+        if (!RunChunk(L, SocketStreams.Chunk, "=socket.streams\0"u8, 1, 0))
+            throw new InvalidOperationException("socket sinks and sources failed: " + ToText(L, -1));
+        lua_pushvalue(L, module);
         SetField(L, LUA_REGISTRYINDEX, "lunet.socket.module"u8);
         return 1;
     }
 
-    /// <summary>One metatable per class, its __index holding the family's methods and the class name under "class".</summary>
+    /// <summary>
+    /// One metatable per class, its __index holding the family's methods and the class name under "class". Each family
+    /// gets its own copies of the methods, tagged with the family, so a tcp method refuses a udp object as LuaSocket does.
+    /// </summary>
     private static void CreateMetatables(IntPtr L, ScriptFunctions functions)
     {
-        lua_createtable(L, 0, SocketMethods.All.Length);
-        var wrapped = lua_gettop(L);
-        foreach (var (name, function, _) in SocketMethods.All)
-            functions.Set(wrapped, System.Text.Encoding.ASCII.GetBytes(name), (delegate* unmanaged[Cdecl]<IntPtr, int>)function);
+        var tcp = WrapFamily(L, functions, SocketMethods.AnyTcpClass);
+        var udp = WrapFamily(L, functions, SocketMethods.AnyUdpClass);
         foreach (var socketClass in Enum.GetValues<SocketClass>())
         {
             fixed (byte* name = SocketClassNames.Of(socketClass))
                 luaL_newmetatable(L, name);
             var metatable = lua_gettop(L);
+            var isTcp = (SocketMethods.AnyTcpClass & (1 << (int)socketClass)) != 0;
             lua_createtable(L, 0, SocketMethods.All.Length + 1);
-            var family = (SocketMethods.AnyTcpClass & (1 << (int)socketClass)) != 0 ? SocketMethods.AnyTcpClass : SocketMethods.AnyUdpClass;
-            foreach (var (name, _, classes) in SocketMethods.All)
+            lua_pushnil(L);
+            while (lua_next(L, isTcp ? tcp : udp) != 0)
             {
-                if ((classes & family) == 0)
-                    continue;
-                var key = System.Text.Encoding.ASCII.GetBytes(name);
-                GetField(L, wrapped, key);
-                SetField(L, -2, key);
+                lua_pushvalue(L, -2);
+                lua_insert(L, -2);
+                lua_rawset(L, -4);
             }
             lua_pushbytes(L, SocketClassNames.Bare(socketClass));
             SetField(L, -2, "class"u8);
@@ -116,7 +120,20 @@ internal static unsafe class SocketModule
             functions.SetPlain(metatable, "__tostring"u8, &Describe);
             lua_pop(L, 1);
         }
-        lua_pop(L, 1);
+        lua_pop(L, 2);
+    }
+
+    /// <summary>Pushes a table of the family's methods, each tagged with the family; returns its index.</summary>
+    private static int WrapFamily(IntPtr L, ScriptFunctions functions, int family)
+    {
+        lua_createtable(L, 0, SocketMethods.All.Length);
+        var table = lua_gettop(L);
+        foreach (var (name, function, classes) in SocketMethods.All)
+        {
+            if ((classes & family) != 0)
+                functions.Set(table, System.Text.Encoding.ASCII.GetBytes(name), (delegate* unmanaged[Cdecl]<IntPtr, int>)function, family);
+        }
+        return table;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -311,4 +328,9 @@ internal static unsafe class SocketModule
     private static int GetAddrInfo(IntPtr L) => SocketMethods.Run(L, &GetAddrInfoBody);
 
     private static int GetAddrInfoBody(IntPtr L, SocketState state) => SocketDns.GetAddressInfo(L, ScriptArgs.Text(L, 1, "getaddrinfo"));
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int GetNameInfo(IntPtr L) => SocketMethods.Run(L, &GetNameInfoBody);
+
+    private static int GetNameInfoBody(IntPtr L, SocketState state) => SocketDns.GetNameInfo(L, ScriptArgs.Text(L, 1, "getnameinfo"));
 }

@@ -37,7 +37,7 @@ internal static class SocketOptions
                 var leave = ReadMembership(L, value);
                 return s => s.SetSocketOption(SocketOptionLevel.IP, SocketOptionName.DropMembership, leave);
             default:
-                throw new ScriptError($"unsupported option '{name}'");
+                throw new ScriptError($"bad argument #2 to 'setoption' (unsupported option `{name}')");
         }
     }
 
@@ -75,7 +75,7 @@ internal static class SocketOptions
                 SetField(L, -2, "timeout"u8);
                 return 1;
             default:
-                throw new ScriptError($"unsupported option '{name}'");
+                throw new ScriptError($"bad argument #2 to 'getoption' (unsupported option `{name}')");
         }
     }
 

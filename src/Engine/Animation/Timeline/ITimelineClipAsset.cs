@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>A clip asset that says what its clips support.</summary>
+public interface ITimelineClipAsset
+{
+    ClipCaps clipCaps { get; }
+}

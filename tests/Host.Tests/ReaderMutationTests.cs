@@ -1,0 +1,96 @@
+using System.Text;
+using Aio;
+using Host.Tests.net.GameLink;
+using Host.Tests.net.SimpleProto;
+using MavScript;
+using TestSupport;
+using Everything = Host.Tests.net.SimpleProto.ProtoBufSerializerTests.Everything;
+using Inner = Host.Tests.net.SimpleProto.ProtoBufSerializerTests.Inner;
+
+namespace Host.Tests;
+
+/// <summary>
+/// Every binary reader of the host, fed mutations of what its own writer made: each case ends in a value or in the
+/// reader's own error, and none takes more than the memory bound. A reader added to the host gets its row here.
+/// </summary>
+[Collection("log")]
+public class ReaderMutationTests
+{
+    public static TheoryData<string> Readers() => new(ReaderCases.Keys);
+
+    private static readonly Dictionary<string, (Func<byte[]> Valid, Action<byte[]> Read, Type[] Errors)> ReaderCases = new()
+    {
+        ["script index"] = (ScriptIndex, bytes => ScriptIndexFile.Read(bytes), [typeof(EndOfStreamException), typeof(InvalidDataException)]),
+        ["config file list"] = (ConfigList, bytes => ConfigFileListFile.Read(bytes), [typeof(EndOfStreamException), typeof(InvalidDataException)]),
+        ["game link frames"] = (LinkFrames, CutLinkFrames, [typeof(InvalidDataException)]),
+        ["octets"] = (OctetsRecord, ReadOctetsRecord, [typeof(MarshalException)]),
+        ["mppc"] = (MppcBlocks, bytes => new Decompress().Update(new Octets(bytes)), [typeof(InvalidDataException)]),
+        ["simple proto"] = (SimpleProtoMessage, bytes => new Everything().DeSerializeFromBytes(bytes), [typeof(EndOfStreamException), typeof(InvalidDataException)]),
+    };
+
+    private static readonly byte[] LinkBuffer = new byte[global::SocketManager.MAX_RECEIVE_BUFFER];
+
+    [Theory]
+    [MemberData(nameof(Readers))]
+    public void Mutated_input_ends_in_a_value_or_the_reader_s_own_error(string reader)
+    {
+        var (valid, read, errors) = ReaderCases[reader];
+
+        Mutations.Check(valid(), read, errors);
+    }
+
+    private static byte[] ScriptIndex() =>
+        ScriptIndexFile.Serialize(Enumerable.Range(1, 6).Select(i => KeyValuePair.Create((uint)(i * 7919), new ScriptFileInfo(i * 100, i * 10))).ToList());
+
+    private static byte[] ConfigList() =>
+        ConfigFileListFile.Serialize([new ConfigFileInfo("0cc175b9c0f1b6a831c399e269772661", 120) { fileHash = 7 }, new ConfigFileInfo("", 0) { fileHash = 9 }, new ConfigFileInfo("é", 3) { fileHash = 11 }]);
+
+    private static byte[] LinkFrames() =>
+        [.. FrameServer.Encode(1, 1, [1, 2, 3]), .. FrameServer.Encode(2, 2, []), .. FrameServer.Encode(3, 3, Encoding.UTF8.GetBytes("a longer body"))];
+
+    private static void CutLinkFrames(byte[] bytes)
+    {
+        var queue = new MessageQueue<NetMessage>(4);
+        bytes.CopyTo(LinkBuffer, 0);
+        try
+        {
+            global::SocketManager.CutFrames(LinkBuffer, bytes.Length, queue);
+        }
+        finally
+        {
+            queue.Swap();
+            while (queue.TryDequeue(out var message))
+                NetMessagePool.Free(message);
+        }
+    }
+
+    private static byte[] OctetsRecord() =>
+        new OctetsStream().MarshalSize(300).MarshalInt(-5).MarshalString("captain").MarshalBytes([1, 2, 3]).MarshalLong(long.MaxValue)
+            .MarshalOctets(new Octets([9, 8])).MarshalSize(70000).MarshalDouble(2.5).Data.GetBytes();
+
+    private static void ReadOctetsRecord(byte[] bytes)
+    {
+        var stream = new OctetsStream(new Octets(bytes));
+        stream.UnmarshalSize();
+        stream.UnmarshalInt();
+        stream.UnmarshalString();
+        stream.UnmarshalBytes();
+        stream.UnmarshalLong();
+        stream.UnmarshalOctets();
+        stream.UnmarshalSize();
+        stream.UnmarshalDouble();
+    }
+
+    private static byte[] MppcBlocks()
+    {
+        var text = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("the quick brown fox jumps over the lazy dog; ", 40)) + "tail 0123456789");
+        return new Compress().Final(new Octets(text)).GetBytes();
+    }
+
+    private static byte[] SimpleProtoMessage() => new Everything
+    {
+        Flag = true, Byte = 200, Signed = -3, Short = -300, Ushort = 60000, Uint = 3_000_000_000, Ulong = ulong.MaxValue,
+        Float = 1.5f, Double = -2.25, Text = "text é", Bytes = [1, 2], Floats = [1f, 2f], Inners = [new Inner { Value = 4 }],
+        Names = new() { [1] = "one", [2] = "two" }, Nested = [["a"], ["b", "c"]], Child = new Inner { Value = 5 }, Inherited = 9,
+    }.SerializeToBytes();
+}
