@@ -230,7 +230,7 @@ public class AssetRoundTripTests : IDisposable
         writer.Add("1", AssetKind.NavMeshData, "Engine.Navigation.NavMeshData", NavMeshDataPayload.Write(navigation), PayloadCompression.Deflate);
         writer.Add("2", AssetKind.Audio, "Engine.Audio.AudioClip", wav);
         writer.Add("3", AssetKind.Video, "Engine.Video.VideoClip", new byte[] { 1, 2, 3 });
-        writer.Add("4", AssetKind.Font, "Engine.Font", new byte[] { 0, 1, 0, 0 });
+        writer.Add("4", AssetKind.Font, "Engine.UI.Font", new byte[] { 0, 1, 0, 0 });
         var bundle = AssetBundle.LoadFromFile(folder.Save("files.ab", writer))!;
 
         var loadedNavigation = bundle.LoadAsset<Engine.Navigation.NavMeshData>("1")!;
@@ -241,7 +241,7 @@ public class AssetRoundTripTests : IDisposable
         Assert.Equal(navigation.areas, loadedNavigation.areas);
         Assert.Equal((800, 8000, 1), (clip.samples, clip.frequency, clip.channels));
         Assert.Equal(new byte[] { 1, 2, 3 }, bundle.LoadAsset<Engine.Video.VideoClip>("3")!.GetBytes());
-        Assert.Equal(new byte[] { 0, 1, 0, 0 }, bundle.LoadAsset<Font>("4")!.GetBytes());
+        Assert.Equal(new byte[] { 0, 1, 0, 0 }, bundle.LoadAsset<Engine.UI.Font>("4")!.GetBytes());
     }
 
     public static TheoryData<AssetKind, string, string, string> BrokenPayloads => new()
