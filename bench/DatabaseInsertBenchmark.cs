@@ -43,7 +43,13 @@ public class DatabaseInsertBenchmark
         var emptied = false;
         manager.DeleteAll<ChatDataStruct>(_ => emptied = true);
         RunFramesUntil(() => emptied);
+        Checkpoint(direct);
+        using var managerFile = new SQLiteConnection(Path.Combine(folder, ManagerFile));
+        Checkpoint(managerFile);
     }
+
+    /// <summary>Folds the write-ahead log back into the file, so no iteration pays for an earlier one's checkpoint.</summary>
+    private static void Checkpoint(SQLiteConnection connection) => connection.ExecuteScalar<int>("pragma wal_checkpoint(TRUNCATE)");
 
     [Benchmark(Baseline = true)]
     public int DirectInsertAllInOneTransaction() => direct.InsertAll(rows, "");

@@ -35,6 +35,7 @@ var exitCode = 0;
 using (backend)
 {
     var loop = new EngineLoop(backend);
+    TypeRegistry.Register(typeof(GameLauncher).Assembly);
     NativePlatform.currentActivity = new DesktopNativeActivity();
     Application.quitting += PlayerPrefs.SaveIfChanged;
     EngineObject.DontDestroyOnLoad(new SceneObject("DebugLogSave", typeof(Vey.DebugLogSaveComponent)));

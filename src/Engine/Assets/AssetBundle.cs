@@ -42,10 +42,10 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
     internal AssetBundleFile bundleFile => file;
 
     /// <summary>Opens a bundle; null with an error when the file is missing, corrupt or already loaded.</summary>
-    public static AssetBundle? LoadFromFile(string path)
+    public static AssetBundle? LoadFromFile(string? path)
     {
-        ArgumentNullException.ThrowIfNull(path);
-        var fullPath = Path.GetFullPath(path);
+        if (FullPathOf(path) is not { } fullPath)
+            return LoadFailed(path, "not a file path");
         if (openingByPath.TryGetValue(fullPath, out var opening))
             return opening.FinishNow();
         if (loadedByPath.ContainsKey(fullPath))
@@ -59,13 +59,14 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
     }
 
     /// <summary>Opens a bundle on a worker; the operation's bundle is ready at the first poll after this frame.</summary>
-    public static BundleLoadOperation LoadFromFileAsync(string path)
+    public static BundleLoadOperation LoadFromFileAsync(string? path)
     {
-        ArgumentNullException.ThrowIfNull(path);
-        var fullPath = Path.GetFullPath(path);
+        var requested = path ?? "";
+        if (FullPathOf(requested) is not { } fullPath)
+            return BundleLoadOperation.Failed(requested, "not a file path");
         if (loadedByPath.ContainsKey(fullPath) || openingByPath.ContainsKey(fullPath))
-            return BundleLoadOperation.Failed(path, "it is loaded already");
-        var operation = new BundleLoadOperation(path, fullPath);
+            return BundleLoadOperation.Failed(requested, "it is loaded already");
+        var operation = new BundleLoadOperation(requested, fullPath);
         openingByPath[fullPath] = operation;
         return operation;
     }
@@ -164,7 +165,21 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
 
     internal static bool IsLoaded(string fullPath) => loadedByPath.ContainsKey(fullPath);
 
-    internal static AssetBundle? LoadFailed(string path, string reason)
+    private static string? FullPathOf(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+            return null;
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
+    }
+
+    internal static AssetBundle? LoadFailed(string? path, string reason)
     {
         Debug.LogError($"AssetBundle {path} cannot be loaded: {reason}");
         return null;

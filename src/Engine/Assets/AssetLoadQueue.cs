@@ -6,8 +6,6 @@ internal static class AssetLoadQueue
     private static readonly List<AssetOperation> pending = new();
     private static bool hooked;
 
-    public static int count => pending.Count;
-
     public static void Add(AssetOperation operation)
     {
         pending.Add(operation);

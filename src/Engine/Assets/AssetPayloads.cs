@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Engine.Audio;
+using Engine.Video;
 using System.Text.Json.Nodes;
 
 namespace Engine;
@@ -18,7 +20,10 @@ internal static class AssetPayloads
                 return TexturePayload.Decode(raw.Span, out error);
             case AssetKind.Mesh:
                 return MeshPayload.Read(raw, entry.name, out error);
-            case AssetKind.Template or AssetKind.DataAsset or AssetKind.Sprite or AssetKind.SpriteAtlas or AssetKind.Material or AssetKind.RenderTexture:
+            case AssetKind.NavMeshData:
+                return NavMeshDataPayload.Read(raw, entry.name, out error);
+            case AssetKind.Template or AssetKind.DataAsset or AssetKind.Sprite or AssetKind.SpriteAtlas or AssetKind.Material or AssetKind.RenderTexture
+                or AssetKind.AnimationClip or AssetKind.Timeline:
                 return ParseJson(raw, out error);
 
             default:
@@ -46,13 +51,36 @@ internal static class AssetPayloads
                 return MaterialPayload.Create((JsonNode?)decoded, resolver, owner);
             case AssetKind.RenderTexture:
                 return RenderTexturePayload.Create((JsonNode?)decoded, owner);
-            case AssetKind.Mesh:
-                return (Mesh)decoded;
+            case AssetKind.AnimationClip:
+                return AnimationClipPayload.Create((JsonNode?)decoded, owner);
+            case AssetKind.Timeline:
+                return TimelinePayload.Create((JsonNode?)decoded, resolver, owner);
+            case AssetKind.Mesh or AssetKind.NavMeshData:
+                return (EngineObject)decoded;
+            case AssetKind.Audio:
+                return CreateAudioClip(entry.name, (ReadOnlyMemory<byte>)decoded, owner);
+            case AssetKind.Video:
+                return new VideoClip(entry.name, ((ReadOnlyMemory<byte>)decoded).ToArray());
+            case AssetKind.Font:
+                return new Font(entry.name, ((ReadOnlyMemory<byte>)decoded).ToArray());
             case AssetKind.Shader:
                 return CreateShader((ReadOnlyMemory<byte>)decoded, owner);
             default:
                 Debug.LogError($"{owner}: entries of kind {entry.kind} cannot be loaded yet");
                 return null;
+        }
+    }
+
+    private static AudioClip? CreateAudioClip(string name, ReadOnlyMemory<byte> file, string owner)
+    {
+        try
+        {
+            return AudioClip.Load(name, file.ToArray());
+        }
+        catch (InvalidDataException e)
+        {
+            Debug.LogError($"{owner}: {e.Message}");
+            return null;
         }
     }
 

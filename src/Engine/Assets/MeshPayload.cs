@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 
 namespace Engine;
@@ -83,7 +82,7 @@ public static class MeshPayload
     {
         try
         {
-            var mesh = ReadMesh(new Reader(payload));
+            var mesh = ReadMesh(new PayloadReader(payload));
             mesh.name = name;
             error = "";
             return mesh;
@@ -95,7 +94,7 @@ public static class MeshPayload
         }
     }
 
-    private static Mesh ReadMesh(Reader reader)
+    private static Mesh ReadMesh(PayloadReader reader)
     {
         var count = reader.Count(12, "vertex count");
         var mask = (int)reader.UInt32();
@@ -135,52 +134,5 @@ public static class MeshPayload
     {
         foreach (var value in values)
             writer.Write(value);
-    }
-
-    /// <summary>Reads the payload, checking every count against the bytes left before it allocates.</summary>
-    private sealed class Reader(ReadOnlyMemory<byte> payload)
-    {
-        private int position;
-
-        public int remaining => payload.Length - position;
-
-        public int Count(int bytesEach, string what)
-        {
-            var value = UInt32();
-            if (value > (uint)(remaining / bytesEach))
-                throw new InvalidDataException($"{what} {value} exceeds the {remaining} bytes left");
-            return (int)value;
-        }
-
-        public T[] Array<T>(int count, int bytesEach, Func<Reader, T> read)
-        {
-            if (count > remaining / bytesEach)
-                throw new InvalidDataException($"{count} items exceed the {remaining} bytes left");
-            var items = new T[count];
-            for (var i = 0; i < count; i++)
-                items[i] = read(this);
-            return items;
-        }
-
-        public byte Byte() => Take(1)[0];
-
-        public int UInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
-
-        public uint UInt32() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
-
-        public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
-
-        public Vector3 Vector3() => new(Float(), Float(), Float());
-
-        public Vector4 Vector4() => new(Float(), Float(), Float(), Float());
-
-        private ReadOnlySpan<byte> Take(int count)
-        {
-            if (count > remaining)
-                throw new InvalidDataException("the payload ends early");
-            var span = payload.Span.Slice(position, count);
-            position += count;
-            return span;
-        }
     }
 }

@@ -17,7 +17,7 @@ internal static class SavedValues
 
     private static readonly ConcurrentDictionary<Type, bool> saveable = new();
 
-    public static bool IsSaveable(Type type) => saveable.GetOrAdd(type, static t => CheckSaveable(t, new HashSet<Type>()));
+    public static bool IsSaveable(Type type) => saveable.GetOrAdd(type, CheckSaveable);
 
     public static JsonNode? Write(object? value, Type type, IReferenceTable references, int depth = 0)
     {
@@ -148,22 +148,21 @@ internal static class SavedValues
         return copy;
     }
 
-    private static bool CheckSaveable(Type type, HashSet<Type> visiting)
+    /// <summary>Whether a member of this type is saved; a nested record's own members are filtered when it is written.</summary>
+    private static bool CheckSaveable(Type type)
     {
         if (type.IsPrimitive || type.IsEnum || type == typeof(string) || IsBuiltInValue(type) || type == typeof(AnimationCurve))
             return type != typeof(IntPtr) && type != typeof(UIntPtr);
         if (typeof(EngineObject).IsAssignableFrom(type))
             return true;
         if (ElementType(type) is { } element)
-            return CheckSaveable(element, visiting);
+            return CheckSaveable(element);
         if (type.IsAbstract || type.IsInterface || type.IsPointer || type.IsByRef || typeof(Delegate).IsAssignableFrom(type) || type.ContainsGenericParameters)
             return false;
         if (type.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal)))
             return false;
-        if (!type.IsValueType && type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) is null)
-            return false;
-        // A record that holds itself (through a list, say) is saveable; its depth is bounded when written.
-        return visiting.Add(type) || true;
+        // A record that holds itself (through a list, say) is saveable too; its depth is bounded when written.
+        return type.IsValueType || type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) is not null;
     }
 
     private static bool IsBuiltInValue(Type type) =>
@@ -217,11 +216,26 @@ internal static class SavedValues
         }
     }
 
+    /// <summary>The saved members' JSON; a member whose getter fails is left out with a warning.</summary>
     public static JsonObject WriteMembers(object source, IReferenceTable references)
     {
         var fields = new JsonObject();
         foreach (var member in SavedMembers.Of(source.GetType()))
-            fields[member.name] = Write(member.Get(source), member.type, references, 1);
+        {
+            object? value;
+            try
+            {
+                value = member.Get(source);
+            }
+            catch (System.Reflection.TargetInvocationException e)
+            {
+                Debug.LogWarning($"{source.GetType().Name}.{member.name} cannot be read and is not saved: {e.InnerException?.Message}");
+                continue;
+            }
+
+            fields[member.name] = Write(value, member.type, references, 1);
+        }
+
         return fields;
     }
 

@@ -20,21 +20,19 @@ public static class TemplateSerializer
         var references = new AssetReferences($"template {root.name}", assetOf, null);
         var order = new List<SceneObject>();
         Collect(root, order);
-        var nextId = 1;
+        var ids = new Dictionary<EngineObject, int>(ReferenceEqualityComparer.Instance);
         foreach (var sceneObject in order)
         {
-            references.Add(nextId++, sceneObject);
+            ids[sceneObject] = ids.Count + 1;
             foreach (var component in sceneObject.GetComponents<Component>())
-                references.Add(nextId++, component);
+                ids[component] = ids.Count + 1;
         }
 
-        nextId = 1;
-        var ids = new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
+        foreach (var (target, id) in ids)
+            references.Add(id, target);
         var objects = new JsonArray();
         foreach (var sceneObject in order)
         {
-            var id = nextId++;
-            ids[sceneObject] = id;
             var components = new JsonArray();
             foreach (var component in sceneObject.GetComponents<Component>())
             {
@@ -42,21 +40,20 @@ public static class TemplateSerializer
                     callbacks.OnBeforeSerialize();
                 components.Add(new JsonObject
                 {
-                    ["id"] = nextId++,
+                    ["id"] = ids[component],
                     ["type"] = TypeRegistry.NameOf(component.GetType()),
                     ["members"] = SavedValues.WriteMembers(component, references),
                 });
             }
 
-            var parent = sceneObject == root ? 0 : ids[sceneObject.transform.parent!.sceneObject];
             objects.Add(new JsonObject
             {
-                ["id"] = id,
+                ["id"] = ids[sceneObject],
                 ["name"] = sceneObject.name,
                 ["active"] = sceneObject.activeSelf,
                 ["layer"] = sceneObject.layer,
                 ["tag"] = sceneObject.tag,
-                ["parent"] = parent,
+                ["parent"] = sceneObject == root ? 0 : ids[sceneObject.transform.parent!.sceneObject],
                 ["components"] = components,
             });
         }

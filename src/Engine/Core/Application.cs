@@ -81,7 +81,8 @@ public static class Application
         set => cachePathOverride = value;
     }
 
-    public static string dataPath => AppContext.BaseDirectory;
+    /// <summary>The "Assets" folder of the executable's folder, as in a development layout whose project folder holds it.</summary>
+    public static string dataPath => Path.Combine(AppContext.BaseDirectory, "Assets");
 
     /// <summary>A GUID made on first use and kept in a small file in <see cref="persistentDataPath"/>.</summary>
     public static string deviceUniqueIdentifier => deviceId ??= LoadOrCreateDeviceId();

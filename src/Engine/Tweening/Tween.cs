@@ -50,7 +50,11 @@ public abstract class Tween
 
     public bool isIndependentUpdate { get; private set; }
 
-    public object? id { get; private set; }
+    public object? id
+    {
+        get => rare?.id;
+        private set => Rare().id = value;
+    }
 
     public object? target { get; private set; }
 
@@ -70,11 +74,36 @@ public abstract class Tween
 
     public Action? onUpdate { get; set; }
 
-    public Action? onStepComplete { get; set; }
+    public Action? onStepComplete
+    {
+        get => rare?.onStepComplete;
+        set => Rare().onStepComplete = value;
+    }
 
-    public Action? onComplete { get; set; }
+    public Action? onComplete
+    {
+        get => rare?.onComplete;
+        set => Rare().onComplete = value;
+    }
 
-    public Action? onKill { get; set; }
+    public Action? onKill
+    {
+        get => rare?.onKill;
+        set => Rare().onKill = value;
+    }
+
+    /// <summary>What a frame's step seldom reads, kept apart so thousands of tweens stay small in the cache.</summary>
+    private sealed class RareSettings
+    {
+        public object? id;
+        public Action? onStepComplete;
+        public Action? onComplete;
+        public Action? onKill;
+    }
+
+    private RareSettings? rare;
+
+    private RareSettings Rare() => rare ??= new RareSettings();
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public bool IsPlaying() => isActive && !paused && !isComplete;
@@ -216,8 +245,27 @@ public abstract class Tween
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void Advance(float seconds)
     {
-        if (IsPlaying())
+        if (IsPlaying() && !TryStepWithinCycle(seconds))
             Goto(elapsed + seconds);
+    }
+
+    /// <summary>
+    /// The frame of most tweens: started, past the delay, target alive, staying inside the cycle it is in, so there is
+    /// nothing to report but the update. Anything else goes the full road (<see cref="Goto"/>).
+    /// </summary>
+    private bool TryStepWithinCycle(float seconds)
+    {
+        var next = elapsed + seconds;
+        var inCycles = (next - delay) * cyclesPerSecond;
+        var cycles = (int)inCycles;
+        var progress = inCycles - cycles;
+        if (!started || cycles != stepsCompleted || progress <= 0f || (loops > 0 && cycles >= loops) || durationValue <= 0f ||
+            (target is not null && TargetGone()))
+            return false;
+        elapsed = next;
+        if (Apply(progress, cycles) && onUpdate is not null)
+            Raise(onUpdate);
+        return true;
     }
 
     /// <summary>Moves to <paramref name="time"/> seconds since the start, delay included, firing what is passed on the way.</summary>

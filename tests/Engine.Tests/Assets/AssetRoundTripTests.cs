@@ -48,6 +48,8 @@ public class AssetRoundTripTests : IDisposable
         data.stats = new Stats { level = 3, tags = { "a", "b" } };
         data.curve = new AnimationCurve(new Keyframe(0, 1, 0, float.PositiveInfinity), new Keyframe(2, 3));
         data.notes = notes;
+        data.fade = new Gradient();
+        data.fade.SetKeys(new[] { new GradientColorKey(Color.red, 0), new GradientColorKey(Color.blue, 1) }, new[] { new GradientAlphaKey(1, 0), new GradientAlphaKey(0.5f, 1) });
         data.secretValue = 42;
         data.scratch = 9;
         var writer = new AssetBundleWriter();
@@ -70,6 +72,46 @@ public class AssetRoundTripTests : IDisposable
         Assert.Equal(new[] { "a", "b" }, loaded.stats.tags);
         Assert.Equal(data.curve.keys, loaded.curve!.keys);
         Assert.Same(bundle.LoadAsset<TextAsset>("100"), loaded.notes);
+        Assert.Equal(data.fade.colorKeys, loaded.fade!.colorKeys);
+        Assert.Equal(data.fade.alphaKeys, loaded.fade.alphaKeys);
+    }
+
+    [Fact]
+    public void AnAnimationClipAndATimelineRoundTrip()
+    {
+        var clip = new AnimationClip("sway", 1.5f) { wrapMode = WrapMode.Loop };
+        clip.SetCurve("Mast", "localEulerAngles.z", AnimationCurve.EaseInOut(0, -5, 1, 5));
+        clip.SetCurve("", "localPosition.y", AnimationCurve.Linear(0, 0, 2, 1));
+        clip.AddEvent(new AnimationEvent { time = 0.5f, functionName = "Creak", stringParameter = "low" });
+        var timeline = new TimelineAsset("battle");
+        timeline.CreateTrack<AnimationTrack>("Ships").CreateClip(1, 2, "enter").easeInDuration = 0.25;
+        var signals = timeline.CreateTrack<SignalTrack>("Signals");
+        signals.muted = true;
+        signals.CreateClip(0, 0.5).clipIn = 0.1;
+        var writer = new AssetBundleWriter();
+        writer.Add("1", AssetKind.AnimationClip, "Engine.AnimationClip", AnimationClipPayload.Write(clip), PayloadCompression.Deflate);
+        writer.Add("2", AssetKind.Timeline, "Engine.TimelineAsset", TimelinePayload.Write(timeline), PayloadCompression.Deflate);
+        var bundle = AssetBundle.LoadFromFile(folder.Save("animation.ab", writer))!;
+
+        var loadedClip = bundle.LoadAsset<AnimationClip>("1")!;
+        var loadedTimeline = bundle.LoadAsset<TimelineAsset>("2")!;
+
+        Assert.Equal(("sway", 2f, WrapMode.Loop), (loadedClip.name, loadedClip.length, loadedClip.wrapMode));
+        var pose = SceneObject.CreateDetached("Ship");
+        var mast = SceneObject.CreateDetached("Mast");
+        mast.transform.SetParent(pose.transform, false);
+        loadedClip.SampleAnimation(pose, 1f);
+        Assert.Equal(0.5f, pose.transform.localPosition.Y, 4);
+        Assert.Equal(5f, mast.transform.localEulerAngles.Z, 3);
+        var clipEvent = Assert.Single(loadedClip.events);
+        Assert.Equal((0.5f, "Creak", "low"), (clipEvent.time, clipEvent.functionName, clipEvent.stringParameter));
+        var tracks = loadedTimeline.GetOutputTracks().ToArray();
+        Assert.Equal(("battle", 3.0), (loadedTimeline.name, loadedTimeline.duration));
+        Assert.IsType<AnimationTrack>(tracks[0]);
+        Assert.Equal(("enter", 1.0, 2.0, 0.25), (tracks[0].clips[0].displayName, tracks[0].clips[0].start, tracks[0].clips[0].duration, tracks[0].clips[0].easeInDuration));
+        Assert.IsType<SignalTrack>(tracks[1]);
+        Assert.True(tracks[1].muted);
+        Assert.Equal(0.1, tracks[1].clips[0].clipIn);
     }
 
     [Fact]
@@ -178,6 +220,30 @@ public class AssetRoundTripTests : IDisposable
         Assert.Same(sprites[0], atlas.GetSprite("left"));
     }
 
+    [Fact]
+    public void NavigationDataAudioVideoAndFontsRoundTrip()
+    {
+        var navigation = new Engine.Navigation.NavMeshData(
+            new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One }, new[] { 0, 2, 1, 1, 2, 3 }, new[] { 0, 3 });
+        var wav = Wav(frames: 800, rate: 8000);
+        var writer = new AssetBundleWriter();
+        writer.Add("1", AssetKind.NavMeshData, "Engine.Navigation.NavMeshData", NavMeshDataPayload.Write(navigation), PayloadCompression.Deflate);
+        writer.Add("2", AssetKind.Audio, "Engine.Audio.AudioClip", wav);
+        writer.Add("3", AssetKind.Video, "Engine.Video.VideoClip", new byte[] { 1, 2, 3 });
+        writer.Add("4", AssetKind.Font, "Engine.Font", new byte[] { 0, 1, 0, 0 });
+        var bundle = AssetBundle.LoadFromFile(folder.Save("files.ab", writer))!;
+
+        var loadedNavigation = bundle.LoadAsset<Engine.Navigation.NavMeshData>("1")!;
+        var clip = bundle.LoadAsset<Engine.Audio.AudioClip>("2")!;
+
+        Assert.Equal(navigation.vertices, loadedNavigation.vertices);
+        Assert.Equal(navigation.indices, loadedNavigation.indices);
+        Assert.Equal(navigation.areas, loadedNavigation.areas);
+        Assert.Equal((800, 8000, 1), (clip.samples, clip.frequency, clip.channels));
+        Assert.Equal(new byte[] { 1, 2, 3 }, bundle.LoadAsset<Engine.Video.VideoClip>("3")!.GetBytes());
+        Assert.Equal(new byte[] { 0, 1, 0, 0 }, bundle.LoadAsset<Font>("4")!.GetBytes());
+    }
+
     [Theory]
     [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0x68, 0x69 }, "hi")]
     [InlineData(new byte[] { 0x68, 0xC3, 0xA9 }, "hé")]
@@ -190,5 +256,27 @@ public class AssetRoundTripTests : IDisposable
 
         Assert.Equal(text, loaded.text);
         Assert.Equal(bytes, loaded.bytes);
+    }
+
+    /// <summary>A mono 16-bit WAV file of silence.</summary>
+    private static byte[] Wav(int frames, int rate)
+    {
+        using var output = new MemoryStream();
+        using var writer = new BinaryWriter(output);
+        writer.Write("RIFF"u8);
+        writer.Write(36 + frames * 2);
+        writer.Write("WAVEfmt "u8);
+        writer.Write(16);
+        writer.Write((short)1);
+        writer.Write((short)1);
+        writer.Write(rate);
+        writer.Write(rate * 2);
+        writer.Write((short)2);
+        writer.Write((short)16);
+        writer.Write("data"u8);
+        writer.Write(frames * 2);
+        writer.Write(new byte[frames * 2]);
+        writer.Flush();
+        return output.ToArray();
     }
 }

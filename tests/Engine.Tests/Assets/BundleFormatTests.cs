@@ -105,12 +105,17 @@ public class BundleFormatTests : IDisposable
         Assert.Contains(log.Lines, line => line.Type == LogType.Error && line.Condition.Contains("fails its CRC"));
     }
 
-    [Fact]
-    public void AMissingFileLoadsAsNull()
+    [Theory]
+    [InlineData("absent.ab", "absent.ab")]
+    [InlineData("", "not a file path")]
+    [InlineData("bad\0name.ab", "not a file path")]
+    public void AMissingFileOrABadPathLoadsAsNullWithAnError(string name, string reason)
     {
         using var log = new LogCapture();
-        Assert.Null(AssetBundle.LoadFromFile(folder.File("absent.ab")));
-        Assert.Contains(log.Lines, line => line.Type == LogType.Error && line.Condition.Contains("absent.ab"));
+        var path = name.Length == 0 ? name : folder.File(name);
+
+        Assert.Null(AssetBundle.LoadFromFile(path));
+        Assert.Contains(log.Lines, line => line.Type == LogType.Error && line.Condition.Contains(reason));
     }
 
     private static byte[] With(byte[] bytes, int index, byte value)

@@ -28,6 +28,7 @@ public sealed class SampleData : DataAsset, ISaveCallbacks
     public Mood mood;
     public Stats stats = new();
     public AnimationCurve? curve;
+    public Gradient? fade;
     public TextAsset? notes;
 
     [SavedField]
@@ -53,6 +54,11 @@ public sealed class SampleData : DataAsset, ISaveCallbacks
 }
 
 /// <summary>A parent's component that refers to a child's image and to a sprite asset.</summary>
+/// <summary>A custom timeline track.</summary>
+public sealed class SignalTrack : TrackAsset
+{
+}
+
 public sealed class IconHolder : Behaviour
 {
     public Image? childImage;

@@ -41,6 +41,32 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void ARendererTemplateKeepsItsSharedMeshAndMaterialAndMakesNoInstances()
+    {
+        var mesh = new Mesh { name = "hull", vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, triangles = new[] { 0, 1, 2 } };
+        var material = new Material("Test/Hull") { name = "hull" };
+        var boat = SceneObject.CreateDetached("Boat", typeof(MeshFilter), typeof(MeshRenderer));
+        boat.GetComponent<MeshFilter>()!.sharedMesh = mesh;
+        boat.GetComponent<MeshRenderer>()!.sharedMaterial = material;
+        var writer = new AssetBundleWriter();
+        writer.Add("1", AssetKind.Mesh, "Engine.Mesh", MeshPayload.Write(mesh));
+        writer.Add("2", AssetKind.Material, "Engine.Material", MaterialPayload.Write(material));
+        writer.Add("3", AssetKind.Template, "Engine.SceneObject", TemplateSerializer.Write(boat, asset => asset switch
+        {
+            Mesh => new AssetReference("1", "Engine.Mesh"),
+            Material => new AssetReference("2", "Engine.Material"),
+            _ => null,
+        }));
+        var bundle = AssetBundle.LoadFromFile(folder.Save("boat.ab", writer))!;
+
+        var loaded = bundle.LoadAsset<SceneObject>("3")!;
+
+        Assert.Same(bundle.LoadAsset<Mesh>("1"), loaded.GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.Same(bundle.LoadAsset<Material>("2"), loaded.GetComponent<MeshRenderer>()!.sharedMaterial);
+        Assert.Same(material, boat.GetComponent<MeshRenderer>()!.drawnMaterials[0]);
+    }
+
+    [Fact]
     public void UnknownOrForbiddenComponentTypesAreSkippedWithAnError()
     {
         var json = """

@@ -110,6 +110,14 @@ public sealed class PhysicsTests
         Assert.Equal(6f, body.velocity.X);
         body.angularVelocity = new Vector3(0f, 1f, 0f);
         Assert.Equal(new Vector3(6f, 0f, -1f), body.GetPointVelocity(body.position + Vector3.UnitX));
+
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+        body.AddForceAtPosition(new Vector3(0f, 0f, 2f), body.position + Vector3.UnitX, ForceMode.VelocityChange);
+        Assert.Equal(new Vector3(0f, 0f, 2f), body.velocity);
+        Assert.Equal(new Vector3(0f, -2f, 0f), body.angularVelocity);
+        body.centerOfMass = new Vector3(1f, 0f, 0f);
+        Assert.Equal(body.position + Vector3.UnitX, body.worldCenterOfMass);
     }
 
     [Fact]

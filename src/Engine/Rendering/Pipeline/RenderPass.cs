@@ -19,10 +19,13 @@ public abstract class RenderPass
         set => sampleName = value;
     }
 
-    /// <summary>The camera textures this pass reads.</summary>
+    /// <summary>The camera textures this pass reads; declared when its feature adds or sets it up, and kept until changed.</summary>
     public RenderPassInput input { get; private set; }
 
-    /// <summary>The target set with <see cref="ConfigureTarget(RenderTargetId)"/> for this camera, or null for the camera's.</summary>
+    /// <summary>
+    /// The target set with <see cref="ConfigureTarget(RenderTargetId)"/> in <see cref="OnCameraSetup"/> or <see cref="Configure"/>
+    /// for this camera, or null for the camera's.
+    /// </summary>
     public RenderTargetId? colorAttachment { get; private set; }
 
     public RenderTargetId? depthAttachment { get; private set; }
@@ -68,13 +71,12 @@ public abstract class RenderPass
     {
     }
 
-    /// <summary>A camera's set-up starts from the camera's own target and no clear.</summary>
+    /// <summary>A camera's set-up starts from the camera's own target and no clear; the declared input stands.</summary>
     internal void ResetTarget()
     {
         colorAttachment = null;
         depthAttachment = null;
         clearFlag = ClearFlag.None;
         clearColor = default;
-        input = RenderPassInput.None;
     }
 }

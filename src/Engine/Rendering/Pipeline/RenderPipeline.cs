@@ -68,11 +68,8 @@ public static class RenderPipeline
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(camera);
-        if (rendering.Contains(camera))
-        {
-            Debug.LogWarning($"camera {camera.name} is already rendering; it cannot render again from inside its own frame", camera);
+        if (IsAlreadyRendering(camera))
             return;
-        }
         if (frameContext is null)
             FindSceneRenderers();
         var outer = context.currentTarget;
@@ -89,12 +86,11 @@ public static class RenderPipeline
         camerasRendered = 0;
         try
         {
-            FindSceneRenderers();
-            if (!skipSceneRendering)
-            {
-                foreach (var camera in BaseCamerasByDepth())
-                    RenderStack(context, camera, withOverlays: true);
-            }
+            var cameras = skipSceneRendering ? [] : BaseCamerasByDepth();
+            if (cameras.Count > 0)
+                FindSceneRenderers();
+            foreach (var camera in cameras)
+                RenderStack(context, camera, withOverlays: true);
             FireVisibilityChanges();
             if (debugDisplay)
                 DrawStatistics(context);
@@ -175,11 +171,9 @@ public static class RenderPipeline
 
     private static bool RenderCamera(RenderContext context, Camera camera, RenderTexture target, RenderTextureDescriptor descriptor, bool overlay)
     {
-        if (!rendering.Add(camera))
-        {
-            Debug.LogWarning($"camera {camera.name} is already rendering; it cannot render again from inside its own frame", camera);
+        if (IsAlreadyRendering(camera))
             return false;
-        }
+        rendering.Add(camera);
         context.BeginCamera(camera, target);
         try
         {
@@ -202,6 +196,14 @@ public static class RenderPipeline
             context.EndCamera();
             rendering.Remove(camera);
         }
+    }
+
+    private static bool IsAlreadyRendering(Camera camera)
+    {
+        if (!rendering.Contains(camera))
+            return false;
+        Debug.LogWarning($"camera {camera.name} is already rendering; it cannot render again from inside its own frame", camera);
+        return true;
     }
 
     /// <summary>Overlays keep the picture below and clear depth only; a base camera clears as its flags say.</summary>

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -47,10 +48,10 @@ public static class NativeBridge
     }
 
     /// <summary>The path hash of the path's UTF-8 bytes with A to Z folded to lower case; remembered per folded byte string.</summary>
-    public static uint lower_path_to_hash(string path) => HashUtf8(path, foldCase: true);
+    public static uint lower_path_to_hash(string path) => HashUtf8(HashCache, path, foldCase: true);
 
     /// <summary>The path hash of the path's UTF-8 bytes unchanged; remembered per byte string.</summary>
-    public static uint normal_path_to_hash(string path) => HashUtf8(path, foldCase: false);
+    public static uint normal_path_to_hash(string path) => HashUtf8(HashCache, path, foldCase: false);
 
     /// <summary>Whether anything, a file or a directory, exists at the path.</summary>
     public static bool is_file_exists(string path) => !string.IsNullOrEmpty(path) && Path.Exists(path);
@@ -90,9 +91,26 @@ public static class NativeBridge
 
     public static bool IsFileExists(string path) => is_file_exists(path);
 
-    private static uint HashUtf8(string path, bool foldCase)
+    /// <summary>The hash of the path's UTF-8 bytes (folded when asked), answered from and recorded in <paramref name="cache"/>.</summary>
+    [SkipLocalsInit]
+    internal static uint HashUtf8(PathHashCache cache, string path, bool foldCase)
     {
         ArgumentNullException.ThrowIfNull(path);
+        if (path.Length <= StackEncodeLimit)
+        {
+            Span<byte> ascii = stackalloc byte[StackEncodeLimit];
+            ascii = ascii[..path.Length];
+            OperationStatus status = foldCase ? Ascii.ToLower(path, ascii, out _) : Ascii.FromUtf16(path, ascii, out _);
+            if (status == OperationStatus.Done)
+                return cache.GetOrAdd(ascii);
+        }
+        return HashEncoded(cache, path, foldCase);
+    }
+
+    /// <summary>The general path: any text, encoded as UTF-8, folded byte by byte.</summary>
+    [SkipLocalsInit]
+    private static uint HashEncoded(PathHashCache cache, string path, bool foldCase)
+    {
         int maxBytes = Encoding.UTF8.GetMaxByteCount(path.Length);
         byte[]? rented = null;
         Span<byte> bytes = maxBytes <= StackEncodeLimit
@@ -103,7 +121,7 @@ public static class NativeBridge
             bytes = bytes[..Encoding.UTF8.GetBytes(path, bytes)];
             if (foldCase)
                 PathHash.FoldAsciiUpper(bytes);
-            return HashCache.GetOrAdd(bytes);
+            return cache.GetOrAdd(bytes);
         }
         finally
         {

@@ -300,6 +300,42 @@ public sealed class RenderPipelineTests
     }
 
     [Fact]
+    public void A_pass_declaring_it_reads_the_camera_colour_gets_the_opaque_copy_before_it_runs()
+    {
+        var camera = CameraAt(Vector3.Zero);
+        var reader = new MarkerPass("reader", 500);
+        var feature = new InputFeature(reader);
+        RenderPipeline.activeAsset.GetRenderer(-1)!.rendererFeatures.Add(feature);
+
+        world.Frame();
+
+        var copy = Record.ToList().FindIndex(command => command is GlobalSetCommand set && Shader.IDToPropertyName(set.nameID) == "_CameraOpaqueTexture");
+        var read = Record.ToList().FindIndex(command => command is SampleBeginCommand begin && begin.name == "reader");
+        Assert.InRange(copy, 0, read);
+        Assert.Equal(RenderPassInput.Color, reader.input);
+    }
+
+    [Theory]
+    [InlineData(LightShadows.Soft, true, 1)]
+    [InlineData(LightShadows.None, true, -1)]
+    [InlineData(LightShadows.Soft, false, -1)]
+    public void Shadow_casters_draw_into_the_shadow_map_when_a_light_casts_and_the_camera_renders_shadows(LightShadows shadows, bool cameraShadows, int casters)
+    {
+        var camera = CameraAt(new Vector3(0, 0, -10));
+        camera.GetPipelineData().renderShadows = cameraShadows;
+        new SceneObject("sun").AddComponent<Light>().shadows = shadows;
+        var lit = ShaderWith("Lit", "", "ShadowCaster");
+        CubeAt(Vector3.Zero, MaterialOf(lit, 2000));
+        CubeAt(Vector3.One, MaterialOf(lit, 2000)).shadowCastingMode = ShadowCastingMode.Off;
+
+        world.Frame();
+
+        var inShadows = world.Backend.SamplesOf(camera).Contains(RenderPipeline.ShadowsSample) ? DrawsInSample(RenderPipeline.ShadowsSample).Count : -1;
+        Assert.Equal(casters, inShadows);
+        Assert.Equal(2, DrawsInSample(RenderPipeline.OpaquesSample).Count);
+    }
+
+    [Fact]
     public void A_keyword_switched_by_a_pass_reaches_only_the_draws_after_it()
     {
         var camera = CameraAt(new Vector3(0, 0, -10));
@@ -337,6 +373,18 @@ public sealed class RenderPipelineTests
             return new List<DrawMeshCommand>();
         var end = Record.ToList().FindIndex(start, command => command is SampleEndCommand done && done.name == sample);
         return Record.Skip(start).Take(end - start).OfType<DrawMeshCommand>().ToList();
+    }
+
+    /// <summary>Declares in its per-camera set-up that its pass reads the camera colour, as the grab features do.</summary>
+    private sealed class InputFeature(RenderPass pass) : RendererFeature
+    {
+        public override void Create()
+        {
+        }
+
+        public override void AddRenderPasses(CameraRenderer renderer, RenderingData renderingData) => renderer.EnqueuePass(pass);
+
+        public override void SetupRenderPasses(CameraRenderer renderer, RenderingData renderingData) => pass.ConfigureInput(RenderPassInput.Color);
     }
 
     private sealed class Submitter : Behaviour

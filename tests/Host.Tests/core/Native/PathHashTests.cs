@@ -92,6 +92,37 @@ public class PathHashTests
     }
 
     [Fact]
+    public void Eight_threads_inserting_into_one_growing_cache_agree_and_keep_one_entry_per_path()
+    {
+        // Far more paths than the table starts with, so readers race against inserts and against growth; each thread
+        // walks them in its own order (an odd step over a power-of-two count visits every path once).
+        string[] paths = Enumerable.Range(0, 1 << 14).Select(i => $"Threads/Grow/Asset_{i:D6}.PNG").ToArray();
+        uint[] expected = paths.Select(p => RuntimeUtility.ConvertToHash(p, true)).ToArray();
+        var cache = new PathHashCache();
+        var results = new uint[8][];
+        using var start = new Barrier(results.Length);
+        Thread[] threads = Enumerable.Range(0, results.Length).Select(t => new Thread(() =>
+        {
+            var mine = new uint[paths.Length];
+            start.SignalAndWait();
+            for (int n = 0; n < paths.Length; n++)
+            {
+                int i = (n * (2 * t + 1) + t * 997) % paths.Length;
+                mine[i] = NativeBridge.HashUtf8(cache, paths[i], foldCase: true);
+            }
+            results[t] = mine;
+        })).ToArray();
+        foreach (Thread thread in threads)
+            thread.Start();
+        foreach (Thread thread in threads)
+            thread.Join();
+
+        Assert.All(results, r => Assert.Equal(expected, r));
+        Assert.Equal(paths.Length, cache.Count);
+        Assert.All(paths, p => Assert.True(cache.Contains(Encoding.UTF8.GetBytes(p.ToLowerInvariant()))));
+    }
+
+    [Fact]
     public void A_missing_path_is_a_caller_error()
     {
         Assert.Throws<ArgumentNullException>(() => NativeBridge.lower_path_to_hash(null!));
