@@ -126,6 +126,19 @@ public sealed class IAPManagerTests : IDisposable
         Assert.Equal(["PayGoogleReq pay_PriceOfClosingCurrency= pay_closingCurrency=USD signData=d signature=s"], editor.Relays());
     }
 
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"orderId\":\"GPA.2\"}")]
+    public void A_store_result_that_is_not_JSON_or_has_no_code_is_logged_by_the_timer_and_goes_no_further(string result)
+    {
+        rig.Store.SendCallback("OnSDKPurchase", result);
+        rig.Deliver();
+
+        Assert.Contains(rig.Errors, error => error.StartsWith("TimerTask Exception:"));
+        Assert.Empty(rig.Relays());
+        Assert.DoesNotContain(rig.Records, record => record.Action == "purchase_failed");
+    }
+
     [Fact]
     public void A_price_list_failure_is_recorded()
     {
