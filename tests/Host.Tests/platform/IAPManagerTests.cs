@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Native;
-using SDK.BaseCore;
 using SDK.Purchase;
 using SDK.Purchase.Verify;
 using Utils;
@@ -37,7 +36,8 @@ public sealed class IAPManagerTests : IDisposable
 
         Assert.Contains($"Purchase Fail Phase: {phase} reason: {reason}", rig.Errors);
         Assert.Equal([("purchase_failed", failure)], rig.Records.Where(record => record.Action == "purchase_failed"));
-        Assert.Contains(("purchase_failed_" + failure, SDKManager.AllChannels), rig.Platform.Sdk.LoggedEvents);
+        var (facebook, appsFlyer, firebase) = rig.AnalyticsEvents();
+        Assert.All(new[] { facebook, appsFlyer, firebase }, events => Assert.Contains("purchase_failed_" + failure, events));
         Assert.Empty(rig.Relays());
     }
 

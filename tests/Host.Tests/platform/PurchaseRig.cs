@@ -6,7 +6,8 @@ namespace Host.Tests.platform;
 
 /// <summary>
 /// The platform services with the store started: the desktop activity as the store, a stub "CSCallLuaUtils" that
-/// records each relay call as its table's members ("key=value", sorted), the event log, and the price list handled.
+/// records each relay call as its table's members ("key=value", sorted), the event log, the analytics services, and
+/// the price list handled.
 /// </summary>
 internal sealed class PurchaseRig : IDisposable
 {
@@ -33,6 +34,9 @@ internal sealed class PurchaseRig : IDisposable
         Store.PlatformId = platformId;
         Platform.StartSdk();
         Platform.Frame();
+        Engine.Services.FB.Init(null);
+        SpinWait.SpinUntil(() => Engine.Services.FB.IsInitialized, TimeSpan.FromSeconds(10));
+        Platform.Sdk.InitFirebaseDirectly();
         IAPManager.Instance.Init();
         Deliver();
     }
@@ -59,6 +63,12 @@ internal sealed class PurchaseRig : IDisposable
         PurchaseLuaHelper.OnRequestBillCalBack(billReply);
         Deliver();
     }
+
+    /// <summary>The analytics events each of Facebook, AppsFlyer and Firebase was sent, in that order.</summary>
+    public (string[] Facebook, string[] AppsFlyer, string[] Firebase) AnalyticsEvents() => (
+        Engine.Services.FB.events.Select(sent => sent.Name).ToArray(),
+        Engine.Services.AppsFlyer.events.Select(sent => sent.Name).ToArray(),
+        Engine.Services.FirebaseAnalytics.events.Select(sent => sent.Name).ToArray());
 
     public string[] Relays()
     {
