@@ -10,6 +10,7 @@ internal static class PlatformScriptClasses
             nameof(GmLogEventManager.Update), nameof(GmLogEventManager.OnAppQuit), nameof(GmLogEventManager.Updatable));
         LuaRegistry.Register(typeof(SDK.BaseCore.SDKLuaHelper));
         LuaRegistry.Register(typeof(SDK.ILocalization.ILocalizationManager));
+        LuaRegistry.Register(typeof(SDK.Purchase.PurchaseLuaHelper));
         LuaRegistry.Register(typeof(SDK.AIHelp.AIHelpManager),
             nameof(SDK.AIHelp.AIHelpManager.Init), nameof(SDK.AIHelp.AIHelpManager.OnAIHelpInitCallback),
             nameof(SDK.AIHelp.AIHelpManager.QueryUnreadMessage), nameof(SDK.AIHelp.AIHelpManager.ShowURL),

@@ -100,6 +100,8 @@ internal sealed class PlatformRig : IDisposable
 
     public void Dispose()
     {
+        // A callback still on its way would land in the next test's timer.
+        Activity.CallbacksSent.Wait(TimeSpan.FromSeconds(10));
         log.Dispose();
         NativePlatform.currentActivity = null;
         Time.wallClock = TimeProvider.System;
