@@ -35,9 +35,12 @@ var exitCode = 0;
 using (backend)
 {
     var loop = new EngineLoop(backend);
+    TypeRegistry.Register(typeof(GameLauncher).Assembly);
     NativePlatform.currentActivity = new DesktopNativeActivity();
     Application.quitting += PlayerPrefs.SaveIfChanged;
-    _ = new SceneObject("GameLauncher", typeof(TouchEffect), typeof(GameLauncher));
+    EngineObject.DontDestroyOnLoad(new SceneObject("DebugLogSave", typeof(Vey.DebugLogSaveComponent)));
+    var launcherObject = new SceneObject("GameLauncher", typeof(TouchEffect), typeof(GameLauncher));
+    SDK.BaseCore.SDKSceneObjects.AddTo(launcherObject.GetComponent<GameLauncher>()!);
     loop.Run(options.Frames);
     exitCode = Application.exitCode;
     if (options.ScreenshotPath is not null && !backend.SaveScreenshot(options.ScreenshotPath))

@@ -14,6 +14,7 @@ public class ReaderMutationTests
     private static readonly Dictionary<string, (Func<byte[]> Valid, Action<byte[]> Read, Type[] Errors)> ReaderCases = new()
     {
         ["prefs file"] = (PrefsFile, bytes => PrefsJson.Parse(bytes), [typeof(JsonException), typeof(InvalidDataException)]),
+        ["png"] = (Png, bytes => PngCodec.TryDecode(bytes, out _, out _, out _), []),
     };
 
     [Theory]
@@ -24,6 +25,9 @@ public class ReaderMutationTests
 
         Mutations.Check(valid(), read, errors);
     }
+
+    private static byte[] Png() =>
+        PngCodec.Encode(3, 2, Enumerable.Range(0, 3 * 2 * 4).Select(i => (byte)(i * 37)).ToArray())!;
 
     private static byte[] PrefsFile() => PrefsJson.Write(new Dictionary<string, PrefValue>
     {

@@ -39,6 +39,9 @@ public sealed class AnimationClip : EngineObject
 
     internal IReadOnlyList<AnimationEvent> eventsInOrder => eventList;
 
+    /// <summary>The curves by object path and transform vector, for the clip's saved form.</summary>
+    internal IReadOnlyList<ClipBinding> curveBindings => bindings;
+
     /// <summary>
     /// Sets (or, with a null curve, removes) the curve of one transform component below the animated object:
     /// "localPosition.x", "localScale.y", "localEulerAngles.z" and the like.

@@ -11,7 +11,7 @@ public sealed class HeadlessBackend(int width = 1280, int height = 720) : IBacke
     private static readonly IReadOnlySet<KeyCode> NoKeys = new HashSet<KeyCode>();
 
     private readonly Queue<RawInputFrame> queuedInput = new();
-    private readonly List<DrawCommand> lastFrame = new();
+    private readonly DrawList lastFrame = new();
     private RawInputFrame lastInput = new(Vector2.Zero, false, 0f, false, NoKeys);
 
     public bool IsHeadless => true;
@@ -31,7 +31,10 @@ public sealed class HeadlessBackend(int width = 1280, int height = 720) : IBacke
     public int FramesPresented { get; private set; }
 
     /// <summary>A copy of the draw commands of the last presented frame.</summary>
-    public IReadOnlyList<DrawCommand> LastFrame => lastFrame;
+    public IReadOnlyList<DrawCommand> LastFrame => lastFrame.Commands;
+
+    /// <summary>The last presented frame with the global shader values it started from.</summary>
+    public DrawList LastRecord => lastFrame;
 
     public static RawInputFrame NeutralInput => new(Vector2.Zero, false, 0f, false, NoKeys);
 
@@ -50,9 +53,79 @@ public sealed class HeadlessBackend(int width = 1280, int height = 720) : IBacke
 
     public void EndFrame(DrawList frame)
     {
-        lastFrame.Clear();
-        lastFrame.AddRange(frame.Commands);
+        lastFrame.CopyFrom(frame);
         FramesPresented++;
+    }
+
+    /// <summary>The mesh draws a camera made in the last frame, in order (draws of cameras it rendered inside its own excluded).</summary>
+    public IReadOnlyList<DrawCommand> DrawsOf(Camera camera) =>
+        CommandsOf(camera).Where(command => command is DrawMeshCommand or DrawMeshInstancedCommand).ToList();
+
+    /// <summary>The outermost samples of a camera in the last frame, in order: its passes and the pipeline's steps.</summary>
+    public IReadOnlyList<string> SamplesOf(Camera camera)
+    {
+        var names = new List<string>();
+        var depth = 0;
+        foreach (var command in CommandsOf(camera))
+        {
+            if (command is SampleBeginCommand begin && depth++ == 0)
+                names.Add(begin.name);
+            else if (command is SampleEndCommand)
+                depth--;
+        }
+        return names;
+    }
+
+    /// <summary>The value a draw of the last frame gives a property: its block's, its material's, or the global one then in force.</summary>
+    public ShaderValue ResolveValue(DrawCommand draw, string propertyName)
+    {
+        var (material, block) = MaterialOf(draw);
+        var index = IndexOf(draw);
+        return material.Resolve(Shader.PropertyToID(propertyName), block, id => lastFrame.GlobalAt(index, id));
+    }
+
+    /// <summary>Whether a keyword is on for a draw of the last frame: on its material, or globally at that moment.</summary>
+    public bool IsKeywordEnabled(DrawCommand draw, string keyword) =>
+        MaterialOf(draw).Material.IsKeywordEnabled(keyword) || lastFrame.GlobalKeywordAt(IndexOf(draw), keyword);
+
+    private static (Material Material, MaterialPropertyBlock? Block) MaterialOf(DrawCommand draw) => draw switch
+    {
+        DrawMeshCommand mesh => (mesh.material, mesh.block),
+        DrawMeshInstancedCommand instanced => (instanced.material, instanced.block),
+        _ => throw new ArgumentException("only mesh draws have a material", nameof(draw)),
+    };
+
+    /// <summary>The commands recorded between a camera's begin and end, without those of cameras nested inside.</summary>
+    private List<DrawCommand> CommandsOf(Camera camera)
+    {
+        var result = new List<DrawCommand>();
+        var open = new Stack<Camera>();
+        foreach (var command in lastFrame.Commands)
+        {
+            switch (command)
+            {
+                case CameraBeginCommand begin:
+                    open.Push(begin.camera);
+                    continue;
+                case CameraEndCommand:
+                    open.TryPop(out _);
+                    continue;
+            }
+            if (open.TryPeek(out var current) && current == camera)
+                result.Add(command);
+        }
+        return result;
+    }
+
+    private int IndexOf(DrawCommand draw)
+    {
+        var commands = lastFrame.Commands;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (ReferenceEquals(commands[i], draw))
+                return i;
+        }
+        throw new ArgumentException("the draw is not in the last frame", nameof(draw));
     }
 
     public bool SaveScreenshot(string path) => false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Engine;
@@ -47,6 +48,9 @@ internal static class RaylibDrawing
                 break;
             case TextureCommand texture:
                 DrawTexture(texture, screenHeight, textures);
+                break;
+            case UIBatch batch:
+                CanvasDrawing.Draw(batch, screenHeight, textures);
                 break;
         }
     }

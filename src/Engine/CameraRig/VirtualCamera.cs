@@ -7,10 +7,16 @@ namespace Engine;
 public sealed class VirtualCamera : Behaviour
 {
     private static readonly List<VirtualCamera> enabledCameras = new();
+    private static bool hooked;
 
     public LensSettings lens { get; set; } = LensSettings.Default;
 
     public int priority { get; set; } = 10;
+
+    /// <summary>What the camera's body follows (a dolly's auto-dolly seeks it).</summary>
+    public Transform? follow { get; set; }
+
+    public Transform? lookAt { get; set; }
 
     /// <summary>The live virtual camera, or null when none is enabled.</summary>
     public static VirtualCamera? liveCamera
@@ -32,6 +38,13 @@ public sealed class VirtualCamera : Behaviour
 
     protected internal override void OnEnable()
     {
+        if (!hooked)
+        {
+            hooked = true;
+            // Cameras of an earlier engine run stay enabled as far as they know: a new run starts without them.
+            EngineLoop.runStarted += enabledCameras.Clear;
+        }
+
         enabledCameras.Remove(this);
         enabledCameras.Add(this);
     }

@@ -10,6 +10,7 @@ public sealed unsafe class NativeList<T> : IDisposable where T : unmanaged
 {
     private T* buffer;
     private int length;
+    private int capacityValue;
     private bool disposed;
 
     public NativeList(int initialCapacity = 8)
@@ -43,8 +44,6 @@ public sealed unsafe class NativeList<T> : IDisposable where T : unmanaged
             Resize(Math.Max(1, value));
         }
     }
-
-    private int capacityValue;
 
     public bool IsCreated => !disposed;
 

@@ -3,6 +3,7 @@ namespace Engine;
 /// <summary>Quality levels kept as values for the renderer to read.</summary>
 public static class QualitySettings
 {
+    private static readonly Dictionary<int, RenderPipelineAsset> pipelineAssets = new();
     private static int level = DefaultLevel;
 
     public const int DefaultLevel = 2;
@@ -25,8 +26,22 @@ public static class QualitySettings
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true) =>
         level = Math.Clamp(index, 0, names.Length - 1);
 
+    /// <summary>The pipeline asset of a level: the one set for it, else the active one.</summary>
+    public static RenderPipelineAsset GetPipelineAssetAt(int index) =>
+        pipelineAssets.TryGetValue(index, out var asset) ? asset : RenderPipeline.activeAsset;
+
+    /// <summary>Gives a level its own pipeline asset; null returns it to the active one.</summary>
+    public static void SetPipelineAssetAt(int index, RenderPipelineAsset? asset)
+    {
+        if (asset is null)
+            pipelineAssets.Remove(index);
+        else
+            pipelineAssets[index] = asset;
+    }
+
     internal static void Reset()
     {
+        pipelineAssets.Clear();
         level = DefaultLevel;
         vSyncCount = 1;
         antiAliasing = 0;

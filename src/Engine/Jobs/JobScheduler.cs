@@ -25,8 +25,8 @@ public static class JobScheduler
     {
         if (sequential)
         {
-            work.Complete();
-            return default;
+            work.RunToEnd();
+            return new JobHandle(work);
         }
 
         EnsureWorkers();

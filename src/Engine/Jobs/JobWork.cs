@@ -66,17 +66,21 @@ internal abstract class JobWork
     /// <summary>Completes the dependency, runs the batches left on this thread, waits for those in flight; rethrows a batch's failure.</summary>
     public virtual void Complete()
     {
-        if (!finished.IsSet)
-        {
-            dependency?.Complete();
-            while (TryRunBatches())
-            {
-            }
+        RunToEnd();
+        failure?.Throw();
+    }
 
-            finished.Wait();
+    /// <summary>Completes the dependency, runs the batches left on this thread and waits for those in flight; a failure waits for <see cref="Complete"/>.</summary>
+    public void RunToEnd()
+    {
+        if (finished.IsSet)
+            return;
+        dependency?.Complete();
+        while (TryRunBatches())
+        {
         }
 
-        failure?.Throw();
+        finished.Wait();
     }
 
     /// <summary>Runs batches [<paramref name="first"/>, first + count); a batch that throws ends the run, the rest counted as done.</summary>

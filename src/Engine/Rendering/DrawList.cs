@@ -1,13 +1,58 @@
 namespace Engine;
 
-/// <summary>The drawing recorded on the main thread during one frame, executed by the backend at the end of it.</summary>
+/// <summary>
+/// The drawing recorded on the main thread during one frame, executed by the backend at the end of it. It keeps the
+/// global shader values and keywords as they stood when the frame began; each later change is recorded in place
+/// (<see cref="GlobalSetCommand"/>, <see cref="GlobalKeywordCommand"/>), so every draw can be given the values then in force.
+/// </summary>
 public sealed class DrawList
 {
     private readonly List<DrawCommand> commands = new();
+    private readonly ShaderPropertyStore startGlobals = new();
+    private readonly HashSet<string> startKeywords = new(StringComparer.Ordinal);
 
     public IReadOnlyList<DrawCommand> Commands => commands;
 
     public void Add(DrawCommand command) => commands.Add(command);
 
     public void Clear() => commands.Clear();
+
+    /// <summary>The global value of a property as a draw at <paramref name="commandIndex"/> sees it.</summary>
+    public ShaderValue GlobalAt(int commandIndex, int nameID) =>
+        LastBefore(commandIndex, startGlobals.Get(nameID), command => command is GlobalSetCommand set && set.nameID == nameID ? set.value : null);
+
+    /// <summary>Whether a global keyword is on for a draw at <paramref name="commandIndex"/>.</summary>
+    public bool GlobalKeywordAt(int commandIndex, string keyword) =>
+        LastBefore(commandIndex, startKeywords.Contains(keyword),
+            command => command is GlobalKeywordCommand switched && switched.keyword == keyword ? switched.enabled : null);
+
+    /// <summary>A copy of another frame: its commands and the globals it started from.</summary>
+    public void CopyFrom(DrawList other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        commands.Clear();
+        commands.AddRange(other.commands);
+        startGlobals.CopyFrom(other.startGlobals);
+        startKeywords.Clear();
+        startKeywords.UnionWith(other.startKeywords);
+    }
+
+    /// <summary>Takes the global store as it stands now as the frame's starting values.</summary>
+    internal void SnapshotGlobals()
+    {
+        Shader.CopyGlobalsInto(startGlobals, startKeywords);
+    }
+
+    /// <summary>The value the last command before an index recorded, or the frame's starting value.</summary>
+    private T LastBefore<T>(int commandIndex, T initial, Func<DrawCommand, T?> recorded) where T : struct
+    {
+        var value = initial;
+        var end = Math.Min(commandIndex, commands.Count);
+        for (var i = 0; i < end; i++)
+        {
+            if (recorded(commands[i]) is { } changed)
+                value = changed;
+        }
+        return value;
+    }
 }

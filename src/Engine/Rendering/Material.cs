@@ -69,6 +69,14 @@ public sealed class Material : EngineObject
 
     public int passCount => shaderAsset.passCount;
 
+    /// <summary>The values set on the material itself, by property id, for its saved form.</summary>
+    internal IEnumerable<(int Id, ShaderValue Value)> ownValues => values.ids.Select(id => (id, values.Get(id)));
+
+    internal IEnumerable<string> disabledPassNames => disabledPasses;
+
+    /// <summary>The queue set on the material, -1 when it follows its shader's.</summary>
+    internal int ownRenderQueue => queue;
+
     public Color color
     {
         get => GetColor(ColorProperty);
@@ -261,7 +269,10 @@ public sealed class Material : EngineObject
     /// The value a draw gives the uniform: for a property the shader declares, the block's value, else the material's, else
     /// the shader's default; for an undeclared uniform, the block's, else the material's, else the global store's.
     /// </summary>
-    public ShaderValue Resolve(int nameID, MaterialPropertyBlock? block = null)
+    public ShaderValue Resolve(int nameID, MaterialPropertyBlock? block = null) => Resolve(nameID, block, Shader.GetGlobal);
+
+    /// <summary>As <see cref="Resolve(int, MaterialPropertyBlock?)"/>, with the global values of a recorded moment.</summary>
+    public ShaderValue Resolve(int nameID, MaterialPropertyBlock? block, Func<int, ShaderValue> globals)
     {
         var fromBlock = block?.Get(nameID) ?? ShaderValue.none;
         if (fromBlock.exists)
@@ -269,7 +280,7 @@ public sealed class Material : EngineObject
         var own = values.Get(nameID);
         if (own.exists)
             return own;
-        return shaderAsset.FindProperty(nameID) is { } declared ? declared.defaultValue : Shader.GetGlobal(nameID);
+        return shaderAsset.FindProperty(nameID) is { } declared ? declared.defaultValue : globals(nameID);
     }
 
     public ShaderValue Resolve(string name, MaterialPropertyBlock? block = null) => Resolve(Shader.PropertyToID(name), block);

@@ -82,4 +82,6 @@ public sealed class MaterialPropertyBlock
     public ShaderValue Get(int nameID) => values.Get(nameID);
 
     internal void CopyFrom(MaterialPropertyBlock other) => values.CopyFrom(other.values);
+
+    internal IEnumerable<int> propertyIds => values.ids;
 }

@@ -91,8 +91,6 @@ public sealed class PathTween : Tween
         var p1 = points[segment];
         var p2 = points[Math.Min(points.Length - 1, segment + 1)];
         var p3 = points[Math.Min(points.Length - 1, segment + 2)];
-        var t2 = t * t;
-        var t3 = t2 * t;
-        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
+        return CatmullRom.Point(p0, p1, p2, p3, t);
     }
 }

@@ -14,9 +14,25 @@ public abstract class Tween
     private int stepsCompleted;
     private bool started;
 
-    protected Tween(float duration) => this.duration = Math.Max(0f, duration);
+    protected Tween(float duration)
+    {
+        this.duration = Math.Max(0f, duration);
+        effectiveEase = Resolve(Ease.Unset);
+    }
 
-    public float duration { get; protected set; }
+    public float duration
+    {
+        get => durationValue;
+        protected set
+        {
+            durationValue = value;
+            // Kept as a factor: advancing thousands of tweens a frame multiplies instead of dividing.
+            cyclesPerSecond = value > 0f ? 1f / value : 0f;
+        }
+    }
+
+    private float durationValue;
+    private float cyclesPerSecond;
 
     public float delayTime => delay;
 
@@ -34,7 +50,11 @@ public abstract class Tween
 
     public bool isIndependentUpdate { get; private set; }
 
-    public object? id { get; private set; }
+    public object? id
+    {
+        get => rare?.id;
+        private set => Rare().id = value;
+    }
 
     public object? target { get; private set; }
 
@@ -54,23 +74,50 @@ public abstract class Tween
 
     public Action? onUpdate { get; set; }
 
-    public Action? onStepComplete { get; set; }
+    public Action? onStepComplete
+    {
+        get => rare?.onStepComplete;
+        set => Rare().onStepComplete = value;
+    }
 
-    public Action? onComplete { get; set; }
+    public Action? onComplete
+    {
+        get => rare?.onComplete;
+        set => Rare().onComplete = value;
+    }
 
-    public Action? onKill { get; set; }
+    public Action? onKill
+    {
+        get => rare?.onKill;
+        set => Rare().onKill = value;
+    }
 
+    /// <summary>What a frame's step seldom reads, kept apart so thousands of tweens stay small in the cache.</summary>
+    private sealed class RareSettings
+    {
+        public object? id;
+        public Action? onStepComplete;
+        public Action? onComplete;
+        public Action? onKill;
+    }
+
+    private RareSettings? rare;
+
+    private RareSettings Rare() => rare ??= new RareSettings();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public bool IsPlaying() => isActive && !paused && !isComplete;
 
     /// <summary>Seconds of all loops after the delay; infinity for endless loops.</summary>
     public float loopsDuration => loops < 0 ? float.PositiveInfinity : duration * loops;
 
-    /// <summary>The ease applied, the default one when none was set.</summary>
-    internal Ease effectiveEase => ease == Ease.Unset ? Tweens.defaultEase : ease;
+    /// <summary>The ease applied: the default one at the time when none was set.</summary>
+    internal Ease effectiveEase { get; private set; }
 
     public Tween SetEase(Ease value)
     {
         ease = value;
+        effectiveEase = Resolve(value);
         return this;
     }
 
@@ -195,10 +242,30 @@ public abstract class Tween
     internal bool hasStarted => started;
 
     /// <summary>Advances by one frame's time.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void Advance(float seconds)
     {
-        if (IsPlaying())
+        if (IsPlaying() && !TryStepWithinCycle(seconds))
             Goto(elapsed + seconds);
+    }
+
+    /// <summary>
+    /// The frame of most tweens: started, past the delay, target alive, staying inside the cycle it is in, so there is
+    /// nothing to report but the update. Anything else goes the full road (<see cref="Goto"/>).
+    /// </summary>
+    private bool TryStepWithinCycle(float seconds)
+    {
+        var next = elapsed + seconds;
+        var inCycles = (next - delay) * cyclesPerSecond;
+        var cycles = (int)inCycles;
+        var progress = inCycles - cycles;
+        if (!started || cycles != stepsCompleted || progress <= 0f || (loops > 0 && cycles >= loops) || durationValue <= 0f ||
+            (target is not null && TargetGone()))
+            return false;
+        elapsed = next;
+        if (Apply(progress, cycles) && onUpdate is not null)
+            Raise(onUpdate);
+        return true;
     }
 
     /// <summary>Moves to <paramref name="time"/> seconds since the start, delay included, firing what is passed on the way.</summary>
@@ -223,9 +290,10 @@ public abstract class Tween
 
         var local = elapsed - delay;
         var finished = duration <= 0f || (loops > 0 && local >= loopsDuration);
-        var cycles = finished ? Math.Max(1, loops) : (int)(local / duration);
+        var inCycles = local * cyclesPerSecond;
+        var cycles = finished ? Math.Max(1, loops) : (int)inCycles;
         var loop = cycles;
-        var progress = finished ? 1f : (local - cycles * duration) / duration;
+        var progress = finished ? 1f : inCycles - cycles;
         // Exactly on a cycle's end shows that cycle's end value, not the next cycle's start.
         if (finished || (cycles > 0 && progress <= 0f))
         {
@@ -261,6 +329,13 @@ public abstract class Tween
     /// <summary>Progress within the cycle as the loop type plays it: yoyo cycles run backwards every other time.</summary>
     protected float Directed(float progress, int loop) =>
         loopType == LoopType.Yoyo && (loop & 1) == 1 ? 1f - progress : progress;
+
+    private static Ease Resolve(Ease value)
+    {
+        if (value != Ease.Unset)
+            return value;
+        return Tweens.defaultEase == Ease.Unset ? Ease.OutQuad : Tweens.defaultEase;
+    }
 
     internal static void Raise(Action? action)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Tweening;
 
 /// <summary>A tween of one value from what its getter answers at the start to an end value, written through its setter.</summary>
@@ -50,6 +52,15 @@ public sealed class Tweener<T> : Tween
     protected override void Evaluate(float progress, int loop)
     {
         var eased = EaseFunctions.Evaluate(effectiveEase, Directed(progress, loop));
+        // Floats, the common case, blend without the call through the blending interface.
+        if (typeof(T) == typeof(float) && (loopType != LoopType.Incremental || loop == 0))
+        {
+            var from = Unsafe.As<T, float>(ref startValue);
+            var blended = from + (Unsafe.As<T, float>(ref endValue) - from) * eased;
+            setter(Unsafe.As<float, T>(ref blended));
+            return;
+        }
+
         if (loopType == LoopType.Incremental && loop > 0)
         {
             setter(math.Lerp(math.Offset(startValue, endValue, loop), math.Offset(startValue, endValue, loop + 1), eased));

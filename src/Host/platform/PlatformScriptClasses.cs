@@ -8,5 +8,16 @@ internal static class PlatformScriptClasses
         LuaRegistry.Register(typeof(GmLogEventManager),
             nameof(GmLogEventManager.Record), nameof(GmLogEventManager.Record_Params), nameof(GmLogEventManager.Initialize),
             nameof(GmLogEventManager.Update), nameof(GmLogEventManager.OnAppQuit), nameof(GmLogEventManager.Updatable));
+        LuaRegistry.Register(typeof(SDK.BaseCore.SDKLuaHelper));
+        LuaRegistry.Register(typeof(SDK.ILocalization.ILocalizationManager));
+        LuaRegistry.Register(typeof(SDK.Purchase.PurchaseLuaHelper));
+        LuaRegistry.Register(typeof(SDK.AIHelp.AIHelpManager),
+            nameof(SDK.AIHelp.AIHelpManager.Init), nameof(SDK.AIHelp.AIHelpManager.OnAIHelpInitCallback),
+            nameof(SDK.AIHelp.AIHelpManager.QueryUnreadMessage), nameof(SDK.AIHelp.AIHelpManager.ShowURL),
+            nameof(SDK.AIHelp.AIHelpManager.UpdateLanguage), nameof(SDK.AIHelp.AIHelpManager.UpdateUserInfo),
+            nameof(SDK.AIHelp.AIHelpManager.Show), nameof(SDK.AIHelp.AIHelpManager.ShowSingleFAQ),
+            nameof(SDK.AIHelp.AIHelpManager.SetServerId), nameof(SDK.AIHelp.AIHelpManager.SetLoginUid),
+            nameof(SDK.AIHelp.AIHelpManager.SetPlayerName), nameof(SDK.AIHelp.AIHelpManager.SetPayLevel),
+            nameof(SDK.AIHelp.AIHelpManager.SetPayMonthLevel), nameof(SDK.AIHelp.AIHelpManager.MsgCount));
     }
 }

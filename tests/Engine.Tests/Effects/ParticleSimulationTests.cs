@@ -108,6 +108,36 @@ public sealed class ParticleSimulationTests
         Assert.Equal(new Vector3(2f), particle.startSize3D);
     }
 
+    [Fact]
+    public void The_renderer_bakes_one_camera_facing_quad_per_particle()
+    {
+        var system = System(s =>
+        {
+            var emission = s.emission;
+            emission.rateOverTime = 0f;
+            var main = s.main;
+            main.startSize = 2f;
+            main.startColor = Color.red;
+        });
+        system.transform.position = new Vector3(0f, 0f, 10f);
+        var renderer = system.sceneObject.AddComponent<ParticleSystemRenderer>();
+        var camera = new SceneObject("eye").AddComponent<Camera>();
+        system.Emit(2);
+        var mesh = new Mesh();
+
+        renderer.BakeMesh(mesh, camera);
+
+        Assert.Equal("Particles/Unlit", renderer.sharedMaterial!.shader.name);
+        Assert.Equal(8, mesh.vertexCount);
+        Assert.Equal(12, mesh.triangles.Length);
+        Assert.Equal(new Vector3(-1f, -1f, 10f), mesh.vertices[0]);
+        Assert.Equal(new Vector3(1f, 1f, 10f), mesh.vertices[2]);
+        Assert.All(mesh.colors, c => Assert.Equal(Color.red, c));
+        var v = mesh.vertices;
+        var normal = Vector3.Cross(v[1] - v[0], v[2] - v[0]);
+        Assert.True(Vector3.Dot(normal, camera.transform.forward) < 0f, "the quad faces away from the camera");
+    }
+
     private static Gradient Gradient()
     {
         var gradient = new Gradient();

@@ -78,9 +78,12 @@ public sealed class JobTests : IDisposable
         Assert.All(values.Select((v, i) => (v, i)), pair => Assert.Equal(MathF.Pow(pair.i % 7 + 1, 2), pair.v));
     }
 
-    [Fact]
-    public void Combined_handles_complete_together_and_a_failure_reaches_the_completer()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Combined_handles_complete_together_and_a_failure_reaches_the_completer(bool sequential)
     {
+        JobScheduler.sequential = sequential;
         var a = new float[1000];
         var b = new float[1000];
         var both = JobHandle.CombineDependencies(new AddOne { values = a }.Schedule(a.Length, 16),

@@ -110,6 +110,14 @@ public sealed class PhysicsTests
         Assert.Equal(6f, body.velocity.X);
         body.angularVelocity = new Vector3(0f, 1f, 0f);
         Assert.Equal(new Vector3(6f, 0f, -1f), body.GetPointVelocity(body.position + Vector3.UnitX));
+
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+        body.AddForceAtPosition(new Vector3(0f, 0f, 2f), body.position + Vector3.UnitX, ForceMode.VelocityChange);
+        Assert.Equal(new Vector3(0f, 0f, 2f), body.velocity);
+        Assert.Equal(new Vector3(0f, -2f, 0f), body.angularVelocity);
+        body.centerOfMass = new Vector3(1f, 0f, 0f);
+        Assert.Equal(body.position + Vector3.UnitX, body.worldCenterOfMass);
     }
 
     [Fact]
@@ -126,5 +134,32 @@ public sealed class PhysicsTests
         Assert.Equal(4f, hit.distance, 4);
         Assert.Equal(-Vector2.UnitX, hit.normal);
         Assert.False(Physics2D.Raycast(Vector2.Zero, -Vector2.UnitX, 10f));
+    }
+
+    [Fact]
+    public void A_mesh_collider_is_hit_on_its_triangles_from_the_front_only()
+    {
+        // A right triangle on the ground, clockwise seen from above, so facing up.
+        var mesh = new Mesh
+        {
+            vertices = [new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 4f), new Vector3(4f, 0f, 0f)],
+            triangles = [0, 1, 2],
+        };
+        var ground = Shape<MeshCollider>("ground", new Vector3(10f, 1f, 0f));
+        ground.sharedMesh = mesh;
+
+        Assert.True(Physics.Raycast(new Ray(new Vector3(11f, 5f, 1f), -Vector3.UnitY), out var hit));
+        Assert.Equal(new Vector3(11f, 1f, 1f), hit.point);
+        Assert.Equal(Vector3.UnitY, hit.normal);
+        Assert.Equal(0, hit.triangleIndex);
+        Assert.False(Physics.Raycast(new Ray(new Vector3(13.5f, 5f, 3.5f), -Vector3.UnitY)), "inside the bounds, outside the triangle");
+        Assert.False(Physics.Raycast(new Ray(new Vector3(11f, -5f, 1f), Vector3.UnitY)), "from behind");
+        Assert.Equal(new Vector3(12f, 1f, 0f), ground.ClosestPoint(new Vector3(12f, 1f, -3f)));
+        Assert.Equal(new Vector3(14f, 1f, 4f), ground.bounds.max);
+
+        ground.transform.position = new Vector3(10f, 3f, 0f);
+        Physics.SyncTransforms();
+        Assert.True(Physics.Raycast(new Ray(new Vector3(11f, 5f, 1f), -Vector3.UnitY), out var moved));
+        Assert.Equal(3f, moved.point.Y, 4);
     }
 }

@@ -280,4 +280,38 @@ public sealed class TweenTests
         Assert.Equal(55f, camera.fieldOfView, 4);
         Assert.Equal(0.75f, image.color.a, 4);
     }
+
+    [Fact]
+    public void Complete_kill_with_completion_and_restart_without_the_delay()
+    {
+        var a = 0f;
+        var b = 0f;
+        var completions = 0;
+        var first = Tweens.To(() => a, v => a = v, 4f, 1f).SetEase(Ease.Linear).SetAutoKill(false).OnComplete(() => completions++);
+        var second = Tweens.To(() => b, v => b = v, 8f, 1f).SetEase(Ease.Linear).SetDelay(0.5f);
+        world.Frame(0.25);
+
+        first.Complete();
+        Assert.Equal(4f, a);
+        Assert.True(first.isActive);
+        Assert.False(first.IsPlaying());
+        first.Restart();
+        world.Frame(0.25);
+        Assert.Equal(1f, a);
+
+        world.Frame(0.25);
+        world.Frame(0.25);
+        Assert.Equal(4f, b, 4);
+        second.Restart(includeDelay: false);
+        Assert.Equal(0f, b);
+        world.Frame(0.25);
+        Assert.Equal(2f, b, 4);
+
+        second.Kill(complete: true);
+        Assert.Equal(8f, b);
+        Assert.False(second.isActive);
+        // Completed by hand, then again by playing a full second after its restart.
+        Assert.Equal(2, completions);
+        Assert.Equal(4f, a);
+    }
 }

@@ -117,7 +117,7 @@ internal sealed class TimelinePlayback
             for (var i = 0; i < track.clips.Length; i++)
                 EvaluateClip(track, i, time, new FrameData(deltaTime, track.clips[i].clip.WeightAt(time), speed), binding);
             if (track.mixer.behaviour is { } mixer)
-                PlayableGraph.Call(() => mixer.ProcessFrame(track.mixer, new FrameData(deltaTime, 1f, speed), binding));
+                ProcessFrame(mixer, track.mixer, new FrameData(deltaTime, 1f, speed), binding);
             if (track.asset is AudioTrack && binding is AudioSource source)
                 PlayAudio(track, source, time);
         }
@@ -143,8 +143,21 @@ internal sealed class TimelinePlayback
         clip.playable.SetTime(clip.clip.ToLocalTime(time));
         if (clip.playable.behaviour is not { } behaviour)
             return;
-        PlayableGraph.Call(() => behaviour.PrepareFrame(clip.playable, info));
-        PlayableGraph.Call(() => behaviour.ProcessFrame(clip.playable, info, binding));
+        ProcessFrame(behaviour, clip.playable, info, binding);
+    }
+
+    /// <summary>PrepareFrame then ProcessFrame, without a closure per call: this runs for every active clip every frame.</summary>
+    private static void ProcessFrame(PlayableBehaviour behaviour, Playable playable, FrameData info, object? binding)
+    {
+        try
+        {
+            behaviour.PrepareFrame(playable, info);
+            behaviour.ProcessFrame(playable, info, binding);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
     }
 
     private static void PlayAudio(Track track, AudioSource source, double time)

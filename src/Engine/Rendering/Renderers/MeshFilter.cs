@@ -15,6 +15,7 @@ public sealed class MeshFilter : Component
     }
 
     /// <summary>This filter's own copy of the mesh, made on first read (an empty one when it has none).</summary>
+    [NotSaved]
     public Mesh mesh
     {
         get => meshes.GetOrMake(() => new Mesh(), " Instance");

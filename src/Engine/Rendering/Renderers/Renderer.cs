@@ -46,6 +46,7 @@ public class Renderer : Component
     }
 
     /// <summary>This renderer's own copy of the first material, made on first read.</summary>
+    [NotSaved]
     public Material? material
     {
         get => shared.Length > 0 ? InstanceAt(0) : null;
@@ -53,6 +54,7 @@ public class Renderer : Component
     }
 
     /// <summary>This renderer's own copies of every material, made on first read.</summary>
+    [NotSaved]
     public Material[] materials
     {
         get

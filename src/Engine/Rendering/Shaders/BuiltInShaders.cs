@@ -7,6 +7,7 @@ internal static class BuiltInShaders
     public const string UnlitColor = "Unlit/Color";
     public const string SpritesDefault = "Sprites/Default";
     public const string UIDefault = "UI/Default";
+    public const string ParticlesUnlit = "Particles/Unlit";
 
     private const int TransparentQueue = 3000;
 
@@ -66,7 +67,7 @@ internal static class BuiltInShaders
     {
         UnlitTexture => Opaque(name, TexturedSource, textured: true),
         UnlitColor => Opaque(name, FlatSource, textured: false),
-        SpritesDefault or UIDefault => Blended(name),
+        SpritesDefault or UIDefault or ParticlesUnlit => Blended(name),
         _ => null,
     };
 

@@ -112,33 +112,33 @@ public sealed class Shader : EngineObject
 
     public static void SetGlobalFloat(string name, float value) => SetGlobalFloat(PropertyToID(name), value);
 
-    public static void SetGlobalFloat(int nameID, float value) => globals.SetFloat(nameID, value);
+    public static void SetGlobalFloat(int nameID, float value) => SetGlobal(nameID, ShaderValue.Float(value));
 
     public static void SetGlobalInt(string name, int value) => SetGlobalFloat(PropertyToID(name), value);
 
-    public static void SetGlobalInt(int nameID, int value) => globals.SetFloat(nameID, value);
+    public static void SetGlobalInt(int nameID, int value) => SetGlobal(nameID, ShaderValue.Float(value));
 
     public static void SetGlobalColor(string name, Color value) => SetGlobalVector(PropertyToID(name), value);
 
-    public static void SetGlobalColor(int nameID, Color value) => globals.SetVector(nameID, value);
+    public static void SetGlobalColor(int nameID, Color value) => SetGlobal(nameID, ShaderValue.Vector(value));
 
     public static void SetGlobalVector(string name, Vector4 value) => SetGlobalVector(PropertyToID(name), value);
 
-    public static void SetGlobalVector(int nameID, Vector4 value) => globals.SetVector(nameID, value);
+    public static void SetGlobalVector(int nameID, Vector4 value) => SetGlobal(nameID, ShaderValue.Vector(value));
 
     public static void SetGlobalMatrix(string name, Matrix4x4 value) => SetGlobalMatrix(PropertyToID(name), value);
 
-    public static void SetGlobalMatrix(int nameID, Matrix4x4 value) => globals.SetMatrix(nameID, value);
+    public static void SetGlobalMatrix(int nameID, Matrix4x4 value) => SetGlobal(nameID, ShaderValue.Matrix(value));
 
     public static void SetGlobalTexture(string name, Texture? value) => SetGlobalTexture(PropertyToID(name), value);
 
-    public static void SetGlobalTexture(int nameID, Texture? value) => globals.SetTexture(nameID, value);
+    public static void SetGlobalTexture(int nameID, Texture? value) => SetGlobal(nameID, ShaderValue.Texture(value));
 
     public static void SetGlobalVectorArray(string name, Vector4[] values) => SetGlobalVectorArray(PropertyToID(name), values);
 
-    public static void SetGlobalVectorArray(int nameID, Vector4[] values) => globals.SetVectorArray(nameID, values);
+    public static void SetGlobalVectorArray(int nameID, Vector4[] values) => SetGlobal(nameID, ShaderValue.VectorArray(values.ToArray()));
 
-    public static void SetGlobalVectorArray(int nameID, List<Vector4> values) => globals.SetVectorArray(nameID, values.ToArray());
+    public static void SetGlobalVectorArray(int nameID, List<Vector4> values) => SetGlobal(nameID, ShaderValue.VectorArray(values.ToArray()));
 
     public static float GetGlobalFloat(string name) => globals.GetFloat(PropertyToID(name));
 
@@ -168,19 +168,43 @@ public sealed class Shader : EngineObject
 
     public static Vector4[] GetGlobalVectorArray(int nameID) => globals.GetVectorArray(nameID);
 
-    public static void EnableKeyword(string keyword) => globalKeywords.Add(keyword);
+    public static void EnableKeyword(string keyword) => SetGlobalKeyword(keyword, true);
 
-    public static void DisableKeyword(string keyword) => globalKeywords.Remove(keyword);
+    public static void DisableKeyword(string keyword) => SetGlobalKeyword(keyword, false);
 
     public static bool IsKeywordEnabled(string keyword) => globalKeywords.Contains(keyword);
 
     /// <summary>The global value of a property id, or <see cref="ShaderValue.none"/>.</summary>
     public static ShaderValue GetGlobal(int nameID) => globals.Get(nameID);
 
+    /// <summary>Copies the global store, for a frame record to start from.</summary>
+    internal static void CopyGlobalsInto(ShaderPropertyStore values, HashSet<string> keywords)
+    {
+        values.CopyFrom(globals);
+        keywords.Clear();
+        keywords.UnionWith(globalKeywords);
+    }
+
     /// <summary>Forgets the global values and keywords (a fresh run).</summary>
     public static void ResetGlobals()
     {
         globals.Clear();
         globalKeywords.Clear();
+    }
+
+    /// <summary>Stores a global value and records the change in the frame, where later draws see it.</summary>
+    private static void SetGlobal(int nameID, ShaderValue value)
+    {
+        globals.Set(nameID, value);
+        Graphics.frame.Add(new GlobalSetCommand(nameID, value));
+    }
+
+    private static void SetGlobalKeyword(string keyword, bool enabled)
+    {
+        if (enabled)
+            globalKeywords.Add(keyword);
+        else
+            globalKeywords.Remove(keyword);
+        Graphics.frame.Add(new GlobalKeywordCommand(keyword, enabled));
     }
 }

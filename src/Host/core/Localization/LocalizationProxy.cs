@@ -6,4 +6,7 @@ public class LocalizationProxy
 
     /// <summary>The language code that the translation service starts with.</summary>
     public string GetSystemLanguageName() => "en";
+
+    /// <summary>The name of the current language.</summary>
+    public string GetLanguageName() => GetSystemLanguageName();
 }

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Keeps a public field or property out of saved templates and assets.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class NotSavedAttribute : Attribute
+{
+}

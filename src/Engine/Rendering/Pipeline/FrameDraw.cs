@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A draw submitted through <see cref="Graphics.DrawMesh(Mesh, Matrix4x4, Material, int, Camera?, int, MaterialPropertyBlock?, bool)"/>
+/// or <see cref="Graphics.DrawMeshInstanced(Mesh, int, Material, Matrix4x4[], int, MaterialPropertyBlock?, ShadowCastingMode, bool, int, Camera?)"/>
+/// for this frame only: one matrix, or up to 120 for an instanced chunk. The block is a copy taken at submission.
+/// </summary>
+internal sealed record FrameDraw(
+    Mesh mesh,
+    int submesh,
+    Material material,
+    Matrix4x4[] matrices,
+    bool instanced,
+    MaterialPropertyBlock? block,
+    int layer,
+    Camera? camera,
+    bool castShadows)
+{
+    public bool IsFor(Camera viewer) => (camera is null || camera == viewer) && (viewer.cullingMask & (1 << layer)) != 0;
+
+    /// <summary>Where it stands for sorting: its first instance's box centre.</summary>
+    public Vector3 center => Vector3.Transform(mesh.bounds.center, matrices[0]);
+}

@@ -1,0 +1,3 @@
+namespace Engine;
+
+public sealed record CameraEndCommand(Camera camera) : DrawCommand;

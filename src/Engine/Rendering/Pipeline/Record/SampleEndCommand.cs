@@ -1,0 +1,3 @@
+namespace Engine;
+
+public sealed record SampleEndCommand(string name) : DrawCommand;

@@ -1,0 +1,4 @@
+namespace Engine;
+
+/// <summary>Limits later draws to a rectangle of the target in pixels; null lifts the limit.</summary>
+public sealed record ScissorCommand(Rect? rect) : DrawCommand;

@@ -1,0 +1,459 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The frame's cameras. At the loop's rendering stage every enabled base camera renders by depth, then the overlays of its
+/// stack, all into one colour target that is then copied to the base camera's target texture or the screen. Per camera:
+/// <see cref="beginCameraRendering"/>, culling, the pass queue (the pipeline's own steps and the passes of the camera
+/// renderer's features, by event), <see cref="endCameraRendering"/>. Everything lands in <see cref="Graphics.frame"/>.
+/// </summary>
+public static class RenderPipeline
+{
+    public const string ShadowsSample = "Shadows";
+    public const string OpaquesSample = "Opaques";
+    public const string SkyboxSample = "Skybox";
+    public const string TransparentsSample = "Transparents";
+    public const string PostProcessingSample = "PostProcessing";
+    public const string MainLightShadowMap = "_MainLightShadowmapTexture";
+    public const string CameraOpaqueTexture = "_CameraOpaqueTexture";
+    public const string CameraDepthTexture = "_CameraDepthTexture";
+    public const int ShadowMapSize = 2048;
+
+    private static readonly Step[] Steps =
+    [
+        new(RenderPassEvent.AfterRenderingShadows, ShadowsSample),
+        new(RenderPassEvent.BeforeRenderingOpaques, OpaquesSample),
+        new(RenderPassEvent.BeforeRenderingSkybox, SkyboxSample),
+        new(RenderPassEvent.BeforeRenderingTransparents, TransparentsSample),
+        new(RenderPassEvent.BeforeRenderingPostProcessing, PostProcessingSample),
+    ];
+
+    private static readonly HashSet<Camera> rendering = new();
+    private static readonly List<Renderer> sceneRenderers = new();
+    private static HashSet<Renderer> visibleNow = new();
+    private static HashSet<Renderer> visibleBefore = new();
+    private static RenderPipelineAsset? assigned;
+    private static RenderContext? frameContext;
+    private static int camerasRendered;
+
+    /// <summary>The pipeline asset in use; a default one (one renderer, no features) until another is set.</summary>
+    public static RenderPipelineAsset activeAsset
+    {
+        get => assigned ??= new RenderPipelineAsset();
+        set => assigned = value;
+    }
+
+    /// <summary>Whether 11-11-10 float colour targets can be made.</summary>
+    public static bool supportsR11G11B10 => true;
+
+    public static RenderTextureFormat defaultHDRFormat => RenderTextureFormat.ARGBHalf;
+
+    /// <summary>Draws no camera: only canvases and the immediate-mode GUI remain.</summary>
+    public static bool skipSceneRendering { get; set; }
+
+    /// <summary>Puts the frame's camera and draw counts on screen.</summary>
+    public static bool debugDisplay { get; set; }
+
+    public static event Action<RenderContext, Camera>? beginCameraRendering;
+
+    public static event Action<RenderContext, Camera>? endCameraRendering;
+
+    /// <summary>
+    /// Renders one camera now, alone, into its target texture (or the screen), as from inside a camera callback. A camera
+    /// that is already rendering is refused with a warning and nothing is drawn, so a callback that renders a camera which
+    /// raises that same callback cannot recurse.
+    /// </summary>
+    public static void RenderSingleCamera(RenderContext context, Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(camera);
+        if (IsAlreadyRendering(camera))
+            return;
+        if (frameContext is null)
+            FindSceneRenderers();
+        var outer = context.currentTarget;
+        RenderStack(context, camera, withOverlays: false);
+        if (context.currentCamera is not null)
+            context.Record(new SetTargetCommand(outer));
+    }
+
+    /// <summary>The frame at the loop's rendering stage.</summary>
+    internal static void RenderFrame()
+    {
+        var context = new RenderContext(Graphics.frame);
+        frameContext = context;
+        camerasRendered = 0;
+        try
+        {
+            var cameras = skipSceneRendering ? [] : BaseCamerasByDepth();
+            if (cameras.Count > 0)
+                FindSceneRenderers();
+            foreach (var camera in cameras)
+                RenderStack(context, camera, withOverlays: true);
+            FireVisibilityChanges();
+            if (debugDisplay)
+                DrawStatistics(context);
+        }
+        finally
+        {
+            frameContext = null;
+            sceneRenderers.Clear();
+            Graphics.EndFrameDraws();
+        }
+    }
+
+    /// <summary>The context of the frame being rendered, or a fresh one outside the rendering stage.</summary>
+    internal static RenderContext CurrentContext() => frameContext ?? new RenderContext(Graphics.frame);
+
+    /// <summary>A fresh run: the default asset, no callbacks, no cameras, nothing seen, no global shader values.</summary>
+    internal static void Reset()
+    {
+        assigned = null;
+        skipSceneRendering = false;
+        debugDisplay = false;
+        beginCameraRendering = null;
+        endCameraRendering = null;
+        rendering.Clear();
+        sceneRenderers.Clear();
+        visibleNow.Clear();
+        visibleBefore.Clear();
+        Camera.ForgetAll();
+        Graphics.EndFrameDraws();
+        Graphics.frame.Clear();
+        Shader.ResetGlobals();
+    }
+
+    private static List<Camera> BaseCamerasByDepth() =>
+        Camera.allCameras.Where(camera => camera.renderType == CameraRenderType.Base && camera.isActiveAndEnabled)
+            .OrderBy(camera => camera.depth).ToList();
+
+    private static void FindSceneRenderers()
+    {
+        sceneRenderers.Clear();
+        sceneRenderers.AddRange(SceneObject.FindObjectsOfType<Renderer>());
+    }
+
+    /// <summary>One stack: the camera, then (for a frame's base camera) its enabled overlays, then the copy out.</summary>
+    private static void RenderStack(RenderContext context, Camera camera, bool withOverlays)
+    {
+        var descriptor = StackDescriptor(camera);
+        var target = RenderTexture.GetTemporary(descriptor);
+        try
+        {
+            if (!RenderCamera(context, camera, target, descriptor, overlay: false))
+                return;
+            if (withOverlays)
+            {
+                foreach (var overlay in camera.GetPipelineData().cameraStack.ToArray())
+                {
+                    if (overlay.IsAlive() && overlay != camera && overlay.isActiveAndEnabled && overlay.renderType == CameraRenderType.Overlay)
+                        RenderCamera(context, overlay, target, descriptor, overlay: true);
+                }
+            }
+            context.Record(new BlitCommand(target, camera.targetTexture));
+        }
+        finally
+        {
+            RenderTexture.ReleaseTemporary(target);
+        }
+    }
+
+    /// <summary>The stack's colour target: the camera's pixel size times the render scale, half-float when HDR is allowed.</summary>
+    private static RenderTextureDescriptor StackDescriptor(Camera camera)
+    {
+        var asset = activeAsset;
+        var width = Math.Max(1, (int)(camera.pixelWidth * asset.renderScale));
+        var height = Math.Max(1, (int)(camera.pixelHeight * asset.renderScale));
+        var format = asset.supportsHDR && camera.allowHDR ? RenderTextureFormat.ARGBHalf : RenderTextureFormat.Default;
+        return new RenderTextureDescriptor(width, height, format, 24);
+    }
+
+    private static bool RenderCamera(RenderContext context, Camera camera, RenderTexture target, RenderTextureDescriptor descriptor, bool overlay)
+    {
+        if (IsAlreadyRendering(camera))
+            return false;
+        rendering.Add(camera);
+        context.BeginCamera(camera, target);
+        try
+        {
+            SafeEvents.Raise(beginCameraRendering, context, camera);
+            context.Record(new CameraBeginCommand(camera));
+            context.Record(new SetTargetCommand(target));
+            Clear(context, camera, overlay);
+            var rendererData = activeAsset.GetRenderer(camera.GetPipelineData().rendererIndex);
+            var renderer = new CameraRenderer(rendererData);
+            var data = new RenderingData(camera, descriptor, Cull(camera), renderer, overlay);
+            AddFeaturePasses(rendererData, renderer, data);
+            ExecutePasses(context, data, renderer.PassesInEventOrder());
+            context.Record(new CameraEndCommand(camera));
+            camerasRendered++;
+            SafeEvents.Raise(endCameraRendering, context, camera);
+            return true;
+        }
+        finally
+        {
+            context.EndCamera();
+            rendering.Remove(camera);
+        }
+    }
+
+    private static bool IsAlreadyRendering(Camera camera)
+    {
+        if (!rendering.Contains(camera))
+            return false;
+        Debug.LogWarning($"camera {camera.name} is already rendering; it cannot render again from inside its own frame", camera);
+        return true;
+    }
+
+    /// <summary>Overlays keep the picture below and clear depth only; a base camera clears as its flags say.</summary>
+    private static void Clear(RenderContext context, Camera camera, bool overlay)
+    {
+        if (overlay)
+        {
+            context.Record(new ClearTargetCommand(true, false, default));
+            return;
+        }
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                context.Record(new ClearTargetCommand(true, true, Color.black));
+                break;
+            case CameraClearFlags.SolidColor:
+                context.Record(new ClearTargetCommand(true, true, camera.backgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                context.Record(new ClearTargetCommand(true, false, default));
+                break;
+        }
+    }
+
+    /// <summary>Enabled renderers on active objects, on a layer the camera draws, inside its frustum and its layer's cull distance.</summary>
+    private static CullingResults Cull(Camera camera)
+    {
+        var result = new CullingResults(camera);
+        var planes = GeometryUtility.CalculateFrustumPlanes(camera);
+        var eye = camera.transform.position;
+        foreach (var renderer in sceneRenderers)
+        {
+            if (!renderer.IsAlive() || !renderer.isVisible)
+                continue;
+            var layer = renderer.sceneObject.layer;
+            if ((camera.cullingMask & (1 << layer)) == 0)
+                continue;
+            var bounds = renderer.bounds;
+            if (!GeometryUtility.TestPlanesAABB(planes, bounds) || Vector3.Distance(eye, bounds.center) > camera.CullDistanceOf(layer))
+                continue;
+            result.visibleRenderers.Add(renderer);
+            visibleNow.Add(renderer);
+        }
+        foreach (var draw in Graphics.pendingDraws)
+        {
+            if (draw.IsFor(camera))
+                result.frameDraws.Add(draw);
+        }
+        return result;
+    }
+
+    private static void AddFeaturePasses(RendererData? rendererData, CameraRenderer renderer, RenderingData data)
+    {
+        if (rendererData is null)
+            return;
+        rendererData.PrepareFeatures();
+        var features = rendererData.rendererFeatures.Where(feature => feature is { isActive: true, isCreated: true }).ToList();
+        foreach (var feature in features)
+            Safely(() => feature.AddRenderPasses(renderer, data), feature);
+        foreach (var feature in features)
+            Safely(() => feature.SetupRenderPasses(renderer, data), feature);
+    }
+
+    /// <summary>The passes by event with the pipeline's steps among them; each step runs after every pass at or before its event.</summary>
+    private static void ExecutePasses(RenderContext context, RenderingData data, List<RenderPass> passes)
+    {
+        var cmd = CommandBufferPool.Get("Camera Setup");
+        try
+        {
+            foreach (var pass in passes)
+            {
+                pass.ResetTarget();
+                Safely(() => pass.OnCameraSetup(cmd, data), null);
+            }
+            Flush(context, cmd);
+            var next = 0;
+            foreach (var step in Steps)
+            {
+                while (next < passes.Count && passes[next].renderPassEvent <= step.passEvent)
+                    RunPass(context, data, passes[next++], cmd);
+                RunStep(context, data, step.name);
+                CopyCameraTextures(context, data, passes, step.name);
+            }
+            while (next < passes.Count)
+                RunPass(context, data, passes[next++], cmd);
+            foreach (var pass in passes)
+            {
+                Safely(() => pass.OnCameraCleanup(cmd), null);
+                Safely(() => pass.FrameCleanup(cmd), null);
+            }
+            Flush(context, cmd);
+        }
+        finally
+        {
+            CommandBufferPool.Release(cmd);
+        }
+    }
+
+    private static void RunPass(RenderContext context, RenderingData data, RenderPass pass, CommandBuffer cmd)
+    {
+        Safely(() => pass.Configure(cmd, data.cameraTargetDescriptor), null);
+        Flush(context, cmd);
+        var name = pass.profilingName;
+        context.Record(new SampleBeginCommand(name));
+        context.SetTarget(pass.colorAttachment ?? RenderTargetId.cameraColor, pass.depthAttachment);
+        if (pass.clearFlag != ClearFlag.None)
+            context.Record(new ClearTargetCommand(pass.clearFlag.HasFlag(ClearFlag.Depth), pass.clearFlag.HasFlag(ClearFlag.Color), pass.clearColor));
+        Safely(() => pass.Execute(context, data), null);
+        context.Record(new SampleEndCommand(name));
+    }
+
+    private static void RunStep(RenderContext context, RenderingData data, string step)
+    {
+        if (!StepRuns(data, step))
+            return;
+        context.Record(new SampleBeginCommand(step));
+        context.SetTarget(RenderTargetId.cameraColor, null);
+        var mask = data.camera.cullingMask;
+        switch (step)
+        {
+            case ShadowsSample:
+                DrawShadowCasters(context, data);
+                break;
+            case OpaquesSample:
+                context.DrawRenderers(data.cullResults, new DrawingSettings(ShaderTagId.ForwardTags, SortingCriteria.CommonOpaque),
+                    new FilteringSettings(RenderQueueRange.opaque, mask));
+                break;
+            case SkyboxSample when RenderSettings.skybox is { } sky:
+                context.Blit(null, RenderTargetId.cameraColor, sky, -1);
+                break;
+            case TransparentsSample:
+                context.DrawRenderers(data.cullResults, new DrawingSettings(ShaderTagId.ForwardTags, SortingCriteria.CommonTransparent),
+                    new FilteringSettings(RenderQueueRange.transparent, mask));
+                break;
+        }
+        context.Record(new SampleEndCommand(step));
+    }
+
+    /// <summary>
+    /// Shadows need the camera's and the asset's consent and a shadowed light; the sky belongs to base cameras that clear to
+    /// it; post-processing to cameras that ask for it.
+    /// </summary>
+    private static bool StepRuns(RenderingData data, string step) => step switch
+    {
+        ShadowsSample => data.cameraData.renderShadows && activeAsset.shadowDistance > 0f && AnyShadowedLight(),
+        SkyboxSample => !data.isOverlay && data.camera.clearFlags == CameraClearFlags.Skybox,
+        PostProcessingSample => data.cameraData.renderPostProcessing,
+        _ => true,
+    };
+
+    /// <summary>
+    /// The copies of the camera's target that it or a pass asked for, published as global textures: depth after the opaque
+    /// objects, colour after the sky.
+    /// </summary>
+    private static void CopyCameraTextures(RenderContext context, RenderingData data, List<RenderPass> passes, string step)
+    {
+        var wanted = passes.Aggregate(RenderPassInput.None, (all, pass) => all | pass.input);
+        if (step == OpaquesSample && (data.cameraData.requiresDepthTexture || wanted.HasFlag(RenderPassInput.Depth)))
+            CopyCameraTarget(context, data, CameraDepthTexture, RenderTextureFormat.Depth, 24);
+        if (step == SkyboxSample && (data.cameraData.requiresColorTexture || wanted.HasFlag(RenderPassInput.Color)))
+            CopyCameraTarget(context, data, CameraOpaqueTexture, data.cameraTargetDescriptor.colorFormat, 0);
+    }
+
+    private static void CopyCameraTarget(RenderContext context, RenderingData data, string name, RenderTextureFormat format, int depthBits)
+    {
+        var id = Shader.PropertyToID(name);
+        var descriptor = data.cameraTargetDescriptor with { colorFormat = format, depthBufferBits = depthBits };
+        context.GetTemporary(id, descriptor, FilterMode.Bilinear);
+        var copy = context.ResolveTarget(RenderTargetId.Temporary(id));
+        context.Blit(context.currentTarget, RenderTargetId.Temporary(id), null, -1);
+        context.SetTarget(RenderTargetId.cameraColor, null);
+        Shader.SetGlobalTexture(id, copy);
+    }
+
+    private static bool AnyShadowedLight() =>
+        SceneObject.FindObjectsOfType<Light>().Any(light => light.isActiveAndEnabled && light.shadows != LightShadows.None);
+
+    /// <summary>The casters' "ShadowCaster" passes into the main light's shadow map, which then is a global texture.</summary>
+    private static void DrawShadowCasters(RenderContext context, RenderingData data)
+    {
+        var mapId = Shader.PropertyToID(MainLightShadowMap);
+        context.GetTemporary(mapId, new RenderTextureDescriptor(ShadowMapSize, ShadowMapSize, RenderTextureFormat.Depth, 16), FilterMode.Bilinear);
+        context.SetTarget(RenderTargetId.Temporary(mapId), null);
+        context.Record(new ClearTargetCommand(true, false, default));
+        var drawing = new DrawingSettings(ShaderTagId.ShadowCaster, SortingCriteria.CommonOpaque) { shadowCastersOnly = true };
+        context.DrawRenderers(data.cullResults, drawing, new FilteringSettings(RenderQueueRange.opaque, data.camera.cullingMask));
+        Shader.SetGlobalTexture(mapId, context.ResolveTarget(RenderTargetId.Temporary(mapId)));
+    }
+
+    private static void Flush(RenderContext context, CommandBuffer cmd)
+    {
+        if (cmd.count == 0)
+            return;
+        context.ExecuteCommandBuffer(cmd);
+        cmd.Clear();
+    }
+
+    /// <summary>OnBecameVisible and OnBecameInvisible to the behaviours of renderers whose being seen by some camera changed.</summary>
+    private static void FireVisibilityChanges()
+    {
+        foreach (var renderer in visibleNow)
+        {
+            if (!visibleBefore.Contains(renderer))
+                Notify(renderer, visible: true);
+        }
+        foreach (var renderer in visibleBefore)
+        {
+            if (!visibleNow.Contains(renderer) && renderer.IsAlive())
+                Notify(renderer, visible: false);
+        }
+        (visibleBefore, visibleNow) = (visibleNow, visibleBefore);
+        visibleNow.Clear();
+    }
+
+    private static void Notify(Renderer renderer, bool visible)
+    {
+        foreach (var behaviour in renderer.sceneObject.GetComponents<Behaviour>())
+        {
+            try
+            {
+                if (visible)
+                    behaviour.OnBecameVisible();
+                else
+                    behaviour.OnBecameInvisible();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, behaviour);
+            }
+        }
+    }
+
+    private static void DrawStatistics(RenderContext context)
+    {
+        const int size = 16;
+        context.Record(new TextCommand($"cameras {camerasRendered}  draws {context.drawCount}", new Vector2(4, Screen.height - size - 4), size, Color.white));
+    }
+
+    /// <summary>Runs a step of a feature or pass, logging what it throws so the frame goes on.</summary>
+    internal static void Safely(Action step, EngineObject? owner)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, owner);
+        }
+    }
+
+    private readonly record struct Step(RenderPassEvent passEvent, string name);
+}
