@@ -1,10 +1,11 @@
 using System.Numerics;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Engine;
 
 /// <summary>
-/// Executes a frame's 2D commands with raylib. Commands are in screen pixels with the origin at the bottom-left and y up;
+/// Executes a frame's 2D commands (and canvas batches) with raylib. Commands are in screen pixels with the origin at the bottom-left and y up;
 /// raylib draws from the top-left with y down, so every y is flipped here.
 /// </summary>
 internal static class RaylibDrawing
@@ -34,20 +35,15 @@ internal static class RaylibDrawing
                 Raylib.DrawRectangleRec(ToTopLeft(rect.rect, screenHeight), ToRaylib(rect.color));
                 break;
             case TextCommand text:
-                DrawText(text, screenHeight);
+                CanvasDrawing.DrawText(text, screenHeight, textures);
                 break;
             case TextureCommand texture:
                 DrawTexture(texture, screenHeight, textures, targets);
                 break;
+            case UIBatch batch:
+                CanvasDrawing.Draw(batch, screenHeight, textures);
+                break;
         }
-    }
-
-    private static void DrawText(TextCommand text, int screenHeight)
-    {
-        var origin = TextOrigin(text.position, text.fontSize, screenHeight);
-        // raylib's own spacing rule for its default font: a tenth of the size, at least one pixel.
-        var spacing = Math.Max(1, text.fontSize / 10);
-        Raylib.DrawTextEx(Raylib.GetFontDefault(), text.text, origin, text.fontSize, spacing, ToRaylib(text.color));
     }
 
     private static void DrawTexture(TextureCommand command, int screenHeight, GpuTextures textures, GpuRenderTargets targets)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Engine;
@@ -114,10 +115,10 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
 
     private void Execute(DrawCommand command)
     {
-        if (command is ClearCommand or RectCommand or TextCommand or TextureCommand)
+        if (command is ClearCommand or RectCommand or TextCommand or TextureCommand or UIBatch)
         {
             Begin2D();
-            RaylibDrawing.Execute(command, present.Texture.Height, textures, targets);
+            RaylibDrawing.Execute(command, targetHeight, textures, targets);
             return;
         }
         End2D();
@@ -211,13 +212,22 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>
+    /// Screen-pixel drawing through raylib's own batch: inside a camera (its canvases) into the camera's target, elsewhere
+    /// (overlay canvases, immediate-mode 2D) into the present target.
+    /// </summary>
     private void Begin2D()
     {
         if (in2D)
             return;
         in2D = true;
+        if (views.Count == 0 && currentTarget is not null)
+            BindTarget(null);
         RestoreRaylibState();
-        Raylib.BeginTextureMode(present);
+        var target = currentTarget is { } bound
+            ? new Raylib_cs.RenderTexture2D { Id = bound.framebuffer, Texture = new Raylib_cs.Texture2D { Width = bound.width, Height = bound.height } }
+            : present;
+        Raylib.BeginTextureMode(target);
     }
 
     private void End2D()
@@ -225,8 +235,10 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
         if (!in2D)
             return;
         in2D = false;
+        var target = currentTarget;
         Raylib.EndTextureMode();
-        BindTarget(null);
+        currentTarget = null;
+        BindTarget(target?.texture.TryGetTarget(out var texture) == true ? texture : null);
     }
 
     /// <summary>The states raylib's own batched drawing assumes.</summary>
