@@ -157,6 +157,42 @@ public sealed class RaylibRendererTests : IDisposable
                 Assert.Equal(100 * 100, picture.Count(IsRed, 10, 20, 110, 120));
                 Assert.Equal(100 * 100, picture.Count(IsRed));
             }),
+            new("shadow of a caster", () =>
+            {
+                var camera = BaseCamera();
+                camera.transform.SetPositionAndRotation(new Vector3(0f, 6f, -6f), QuaternionEx.Euler(45f, 0f, 0f));
+                var sun = new SceneObject("sun").AddComponent<Light>();
+                sun.type = LightType.Directional;
+                sun.shadows = LightShadows.Hard;
+                sun.transform.rotation = QuaternionEx.Euler(90f, 0f, 0f);
+                var ground = Quad(Vector3.Zero, Color.white, clockwise: true, scale: 10f);
+                ground.transform.rotation = QuaternionEx.Euler(90f, 0f, 0f);
+                ground.sharedMaterial = new Material("Standard");
+                var caster = Quad(new Vector3(0f, 1.5f, 0f), Color.white, clockwise: true);
+                caster.transform.rotation = QuaternionEx.Euler(90f, 0f, 0f);
+                caster.sharedMaterial = new Material("Standard");
+            }, picture =>
+            {
+                var camera = Camera.main ?? Camera.allCameras[0];
+                var shaded = camera.WorldToScreenPoint(new Vector3(0f, 0f, 0.5f));
+                var lit = camera.WorldToScreenPoint(new Vector3(3f, 0f, 0.5f));
+                var inShadow = picture.At((int)shaded.X, (int)shaded.Y);
+                var inLight = picture.At((int)lit.X, (int)lit.Y);
+                Assert.True(inLight.r > 200 && inShadow.r < 100, $"lit ground {inLight}, shadowed ground {inShadow}");
+            }),
+            new("vignette of a global volume", () =>
+            {
+                var camera = BaseCamera();
+                camera.backgroundColor = Color.white;
+                camera.GetPipelineData().renderPostProcessing = true;
+                var volume = new SceneObject("volume").AddComponent<Volume>();
+                volume.profile.Add<Vignette>(overrides: true).intensity.Override(1f);
+            }, picture =>
+            {
+                Assert.True(IsWhite(picture.At(Width / 2, Height / 2)), $"centre is {picture.At(Width / 2, Height / 2)}");
+                var corner = picture.At(2, 2);
+                Assert.True(corner.r < 40 && corner.g < 40 && corner.b < 40, $"corner is {corner}");
+            }),
             new("broken shader", () =>
             {
                 BaseCamera();
@@ -208,6 +244,7 @@ public sealed class RaylibRendererTests : IDisposable
             var mesh = new Mesh { name = "quad" };
             mesh.vertices = [new(-1f, -1f, 0f), new(-1f, 1f, 0f), new(1f, 1f, 0f), new(1f, -1f, 0f)];
             mesh.triangles = clockwise ? [0, 1, 2, 0, 2, 3] : [0, 2, 1, 0, 3, 2];
+            mesh.RecalculateNormals();
             mesh.RecalculateBounds();
             return mesh;
         }

@@ -46,7 +46,7 @@ internal sealed partial class RaylibFrameExecutor
         if (blit.source is { } source)
             block.SetTexture(MainTex, source);
         var saved = view;
-        view = new View(Matrix4x4.Identity, BlitProjection, Vector3.Zero);
+        view = new View(Matrix4x4.Identity, BlitProjection, Vector3.Zero, null);
         var passes = blit.pass >= 0 ? [blit.pass] : Enumerable.Range(0, material.passCount).ToArray();
         foreach (var pass in passes)
             Draw(new DrawItem(blitQuad, 0, material, pass, Matrix4x4.Identity, block, -1, default, blit: true), ReadOnlySpan<Matrix4x4>.Empty);

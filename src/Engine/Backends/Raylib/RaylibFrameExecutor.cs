@@ -65,6 +65,7 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
         End2D();
         Rlgl.DisableFramebuffer();
         RestoreRaylibState();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     /// <summary>Copies the present target to the window.</summary>
@@ -105,12 +106,17 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
         globalKeywords.UnionWith(frame.startKeywordSet);
         views.Clear();
         view = View.Identity;
+        drawingShadows = false;
+        shadowMatrix = Matrix4x4.Identity;
         lights = FrameLights.Find();
         scissor = null;
         Rlgl.DrawRenderBatchActive();
+        currentTarget = null;
         BindTarget(null);
+        Rlgl.ColorMask(true, true, true, true);
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
+        ApplyColorMask();
     }
 
     private void Execute(DrawCommand command)
@@ -132,6 +138,12 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
                 break;
             case GlobalKeywordCommand keyword:
                 globalKeywords.Remove(keyword.keyword);
+                break;
+            case SampleBeginCommand { name: RenderPipeline.ShadowsSample }:
+                BeginShadows();
+                break;
+            case SampleEndCommand { name: RenderPipeline.ShadowsSample }:
+                EndShadows();
                 break;
             case CameraBeginCommand begin:
                 views.Push(view);
@@ -179,8 +191,12 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
             (targetWidth, targetHeight) = (currentTarget.width, currentTarget.height);
         }
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        ApplyColorMask();
         ApplyScissor();
     }
+
+    /// <summary>The screen has no alpha: the present target stays opaque whatever alpha a camera clears or blits with.</summary>
+    private void ApplyColorMask() => Rlgl.ColorMask(true, true, true, currentTarget is not null);
 
     private void ApplyScissor()
     {
@@ -194,7 +210,7 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
     }
 
     /// <summary>rlgl clears colour and depth together; masks keep the part not asked for.</summary>
-    private static void Clear(ClearTargetCommand clear)
+    private void Clear(ClearTargetCommand clear)
     {
         if (!clear.clearColor && !clear.clearDepth)
             return;
@@ -207,8 +223,10 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
             Rlgl.DisableDepthMask();
         if (!clear.clearColor)
             Rlgl.ColorMask(false, false, false, false);
+        else
+            ApplyColorMask();
         Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
+        ApplyColorMask();
         Rlgl.EnableDepthMask();
     }
 
@@ -264,12 +282,12 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
     }
 
     /// <summary>What a camera gives its draws: view and projection (row-vector matrices), the eye.</summary>
-    private readonly record struct View(Matrix4x4 view, Matrix4x4 projection, Vector3 eye)
+    private readonly record struct View(Matrix4x4 view, Matrix4x4 projection, Vector3 eye, Camera? camera)
     {
-        public static View Identity => new(Matrix4x4.Identity, Matrix4x4.Identity, Vector3.Zero);
+        public static View Identity => new(Matrix4x4.Identity, Matrix4x4.Identity, Vector3.Zero, null);
 
         public Matrix4x4 viewProjection => view * projection;
 
-        public static View Of(Camera camera) => new(camera.worldToCameraMatrix, camera.projectionMatrix, camera.transform.position);
+        public static View Of(Camera camera) => new(camera.worldToCameraMatrix, camera.projectionMatrix, camera.transform.position, camera);
     }
 }
