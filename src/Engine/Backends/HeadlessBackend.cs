@@ -130,6 +130,21 @@ public sealed class HeadlessBackend(int width = 1280, int height = 720) : IBacke
 
     public bool SaveScreenshot(string path) => false;
 
+    /// <summary>A monitor the size of the surface, or as a test sets it.</summary>
+    public Resolution MonitorResolution
+    {
+        get => monitor ?? new Resolution(Width, Height, 60);
+        set => monitor = value;
+    }
+
+    public void Resize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    private Resolution? monitor;
+
     /// <summary>Screen captures asked for so far.</summary>
     public int CapturesTaken { get; private set; }
 

@@ -33,4 +33,10 @@ public interface IBackend : IDisposable
 
     /// <summary>The last presented frame as a new readable texture, rows bottom first.</summary>
     Texture2D CaptureScreen();
+
+    /// <summary>The mode of the monitor the surface is on.</summary>
+    Resolution MonitorResolution { get; }
+
+    /// <summary>Gives the surface a new size in pixels.</summary>
+    void Resize(int width, int height);
 }

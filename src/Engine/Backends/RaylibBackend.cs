@@ -37,6 +37,7 @@ public sealed class RaylibBackend : IBackend
         // The game decides what Escape does; raylib would otherwise close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
         executor = new RaylibFrameExecutor(textures);
+        SystemInfo.SetGraphicsDevice(GlInfo.Read());
     }
 
     public bool IsHeadless => false;
@@ -51,6 +52,17 @@ public sealed class RaylibBackend : IBackend
 
     public bool IsMinimized => Raylib.IsWindowMinimized();
 
+    public Resolution MonitorResolution
+    {
+        get
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            return new Resolution(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), Raylib.GetMonitorRefreshRate(monitor));
+        }
+    }
+
+    public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
     public RawInputFrame BeginFrame() => new(
         Raylib.GetMousePosition(),
         Raylib.IsMouseButtonDown(MouseButton.Left),
@@ -64,6 +76,7 @@ public sealed class RaylibBackend : IBackend
         executor.Execute(frame, Width, Height);
         executor.Present();
         presented = true;
+        Texture.totalTextureMemory = textures.bytes + executor.renderTargetBytes;
     }
 
     /// <summary>Writes the last frame's present target as PNG; nothing is drawn again.</summary>
@@ -113,6 +126,8 @@ public sealed class RaylibBackend : IBackend
         disposed = true;
         executor.Dispose();
         textures.Dispose();
+        Texture.totalTextureMemory = 0;
+        SystemInfo.SetGraphicsDevice(null);
         Raylib.CloseWindow();
         Volatile.Write(ref openWindows, 0);
     }

@@ -21,6 +21,9 @@ public sealed class RaylibRendererTests : IDisposable
     public void Recorded_frames_draw_as_the_scene_describes()
     {
         using var backend = new RaylibBackend(Width, Height, "renderer test");
+        Assert.NotEqual("Null Device", SystemInfo.graphicsDeviceName);
+        Assert.Matches(@"^\d+\.\d+", SystemInfo.graphicsDeviceVersion);
+        Assert.True(SystemInfo.maxTextureSize >= 2048, $"max texture size {SystemInfo.maxTextureSize}");
         foreach (var scene in Scenes.All)
         {
             Application.Reset();
@@ -38,6 +41,7 @@ public sealed class RaylibRendererTests : IDisposable
             {
                 throw new Xunit.Sdk.XunitException($"scene \"{scene.name}\": {failure.Message}");
             }
+            Assert.True(Texture.totalTextureMemory >= (long)Width * Height * 4, $"texture memory {Texture.totalTextureMemory}");
             foreach (var root in SceneObject.FindObjectsOfType<Transform>(includeInactive: true).Where(t => t.parent is null))
                 SceneObject.DestroyImmediate(root.sceneObject);
         }
