@@ -13,6 +13,7 @@ public static class Application
     private static string? streamingPathOverride;
     private static string? cachePathOverride;
     private static string? deviceId;
+    private static NetworkReachability? reachabilityOverride;
 
     public static event Action<bool>? focusChanged;
 
@@ -59,6 +60,18 @@ public static class Application
     /// <summary>The last address handed to <see cref="OpenURL"/>; nothing is opened, the request is only recorded.</summary>
     public static string? lastOpenedUrl { get; private set; }
 
+    /// <summary>
+    /// How the network is reached: the desktop has no mobile data, so a local network while an interface other than
+    /// loopback is up, else not at all. Setting it fixes the answer (tests); null goes back to asking the system.
+    /// </summary>
+    public static NetworkReachability? internetReachabilityOverride
+    {
+        get => reachabilityOverride;
+        set => reachabilityOverride = value;
+    }
+
+    public static NetworkReachability internetReachability => reachabilityOverride ?? DesktopReachability();
+
     /// <summary>Writable per-user folder: the user's local data folder / company / product, unless set.</summary>
     public static string persistentDataPath
     {
@@ -81,7 +94,8 @@ public static class Application
         set => cachePathOverride = value;
     }
 
-    public static string dataPath => AppContext.BaseDirectory;
+    /// <summary>The "Assets" folder of the executable's folder, as in a development layout whose project folder holds it.</summary>
+    public static string dataPath => Path.Combine(AppContext.BaseDirectory, "Assets");
 
     /// <summary>A GUID made on first use and kept in a small file in <see cref="persistentDataPath"/>.</summary>
     public static string deviceUniqueIdentifier => deviceId ??= LoadOrCreateDeviceId();
@@ -125,6 +139,7 @@ public static class Application
         lastOpenedUrl = null;
         persistentPathOverride = streamingPathOverride = cachePathOverride = null;
         deviceId = null;
+        reachabilityOverride = null;
         QualitySettings.Reset();
         Screen.sleepTimeout = SleepTimeout.SystemSetting;
     }
@@ -173,6 +188,21 @@ public static class Application
         }
 
         return id;
+    }
+
+    private static NetworkReachability DesktopReachability()
+    {
+        try
+        {
+            var up = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Any(adapter =>
+                adapter.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up
+                && adapter.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Loopback);
+            return up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException)
+        {
+            return NetworkReachability.NotReachable;
+        }
     }
 
     private static RuntimePlatform DesktopPlatform() =>

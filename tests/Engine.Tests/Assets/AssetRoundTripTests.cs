@@ -244,6 +244,30 @@ public class AssetRoundTripTests : IDisposable
         Assert.Equal(new byte[] { 0, 1, 0, 0 }, bundle.LoadAsset<Engine.UI.Font>("4")!.GetBytes());
     }
 
+    public static TheoryData<AssetKind, string, string, string> BrokenPayloads => new()
+    {
+        { AssetKind.Template, "Engine.SceneObject", """{"objects": [{"id": 1, "name": "A", "layer": 40, "parent": 0}]}""", "not a template" },
+        { AssetKind.Template, "Engine.SceneObject", "{", "not JSON" },
+        { AssetKind.DataAsset, "Engine.Tests.Assets.FailingData", """{"name": "x", "members": {}}""", "broken on purpose" },
+        { AssetKind.DataAsset, "Engine.Tests.Assets.SampleData", """{"members": {"count": "many"}}""", "cannot be read" },
+        { AssetKind.Mesh, "Engine.Mesh", "\u0004\u0000\u0000\u0000", "not a mesh" },
+        { AssetKind.Material, "Engine.Material", """{"values": {}}""", "no shader name" },
+        { AssetKind.Texture, "Engine.Texture2D", "\u0004\u0001\u0001\u0001\u0002\u0000\u0000\u0000notapng", "PNG cannot be decoded" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenPayloads))]
+    public void ABrokenPayloadLoadsAsNullWithAnErrorAndNothingThrows(AssetKind kind, string typeName, string payload, string reason)
+    {
+        var writer = new AssetBundleWriter();
+        writer.Add("1", kind, typeName, Encoding.UTF8.GetBytes(payload));
+        var bundle = AssetBundle.LoadFromFile(folder.Save("broken.ab", writer))!;
+        using var log = new LogCapture();
+
+        Assert.Null(bundle.LoadAsset("1", typeof(EngineObject)));
+        Assert.Contains(log.Lines, line => line.Type is LogType.Error or LogType.Exception && line.Condition.Contains(reason));
+    }
+
     [Theory]
     [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0x68, 0x69 }, "hi")]
     [InlineData(new byte[] { 0x68, 0xC3, 0xA9 }, "hé")]

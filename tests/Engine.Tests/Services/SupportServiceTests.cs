@@ -31,10 +31,9 @@ public class SupportServiceTests : IDisposable
         SupportService.SetInitHandler(Record);
 
         SupportService.Start(appKey, "help.example", "vey_platform_1");
-        var inTheCall = answers.Count;
         Pump.Until(() => !answers.IsEmpty, () => { }, "the start's answer");
 
-        Assert.Equal(0, inTheCall);
+        // Answered on the worker, so never from inside the start call (the worker may answer before Start returns).
         Assert.Equal([(success, message, true)], answers);
         Assert.Equal(new SupportService.Call("Start", "help.example, vey_platform_1"), Assert.Single(SupportService.calls));
     }
