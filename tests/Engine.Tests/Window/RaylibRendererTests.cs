@@ -111,6 +111,13 @@ public sealed class RaylibRendererTests : IDisposable
                 BaseCamera();
                 Quad(new Vector3(2f, 0f, 10f), Color.red, clockwise: false);
             }, picture => Assert.Equal(0, picture.Count(IsRed))),
+            new("back face drawn while culling is inverted", () =>
+            {
+                BaseCamera();
+                Quad(new Vector3(2f, 0f, 10f), Color.red, clockwise: false);
+                RenderPipeline.beginCameraRendering += (_, _) => Graphics.invertCulling = true;
+                RenderPipeline.endCameraRendering += (_, _) => Graphics.invertCulling = false;
+            }, picture => Assert.True(picture.Count(IsRed, x0: Width / 2) > 100, "the back face was culled")),
             new("instanced colours", () =>
             {
                 BaseCamera();

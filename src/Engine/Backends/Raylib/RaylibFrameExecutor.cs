@@ -39,6 +39,7 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
     private bool in2D;
     private Rect? scissor;
     private Matrix4x4 shadowMatrix = Matrix4x4.Identity;
+    private bool invertCulling;
 
     public RaylibFrameExecutor(GpuTextures textures)
     {
@@ -108,6 +109,7 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
         view = View.Identity;
         drawingShadows = false;
         shadowMatrix = Matrix4x4.Identity;
+        invertCulling = CullingInvertedAtStart(frame);
         lights = FrameLights.Find();
         scissor = null;
         Rlgl.DrawRenderBatchActive();
@@ -117,6 +119,17 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
         ApplyColorMask();
+    }
+
+    /// <summary>The culling switch as the frame began: before its first change, or as it stands when the frame changed none.</summary>
+    private static bool CullingInvertedAtStart(DrawList frame)
+    {
+        foreach (var command in frame.Commands)
+        {
+            if (command is InvertCullingCommand first)
+                return !first.inverted;
+        }
+        return Graphics.invertCulling;
     }
 
     private void Execute(DrawCommand command)
@@ -157,6 +170,9 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
                 break;
             case ClearTargetCommand clear:
                 Clear(clear);
+                break;
+            case InvertCullingCommand invert:
+                invertCulling = invert.inverted;
                 break;
             case ScissorCommand cut:
                 scissor = cut.rect;

@@ -124,6 +124,7 @@ public static class RenderPipeline
         Camera.ForgetAll();
         BatchDrawGroup.ForgetAll();
         Graphics.EndFrameDraws();
+        Graphics.invertCulling = false;
         Graphics.frame.Clear();
         Shader.ResetGlobals();
     }
