@@ -193,6 +193,7 @@ internal sealed partial class RaylibFrameExecutor
         {
             Rlgl.ActiveTextureSlot(unit);
             Rlgl.DisableTexture();
+            Rlgl.DisableTextureCubemap();
         }
         Rlgl.ActiveTextureSlot(0);
     }

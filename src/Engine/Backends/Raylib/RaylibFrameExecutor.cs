@@ -22,6 +22,7 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
     private readonly GpuMeshes meshes = new();
     private readonly GpuShaders shaders = new();
     private readonly GpuRenderTargets targets = new();
+    private readonly GpuCubemaps cubemaps = new();
     private readonly ShaderPropertyStore globals = new();
     private readonly HashSet<string> globalKeywords = new(StringComparer.Ordinal);
     private readonly Stack<View> views = new();
@@ -49,7 +50,7 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
     /// <summary>The finished picture of the last frame (rows bottom first), or an unloaded texture before the first.</summary>
     public Raylib_cs.RenderTexture2D presentTarget => present;
 
-    public long renderTargetBytes => targets.bytes + (present.Id != 0 ? (long)present.Texture.Width * present.Texture.Height * 8 : 0);
+    public long gpuBytes => targets.bytes + cubemaps.bytes + (present.Id != 0 ? (long)present.Texture.Width * present.Texture.Height * 8 : 0);
 
     public int meshCount => meshes.Count;
 
@@ -58,6 +59,7 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
         meshes.Sweep();
         shaders.Sweep();
         targets.Sweep();
+        cubemaps.Sweep();
         EnsurePresent(width, height);
         StartFrame(frame);
         var commands = frame.Commands;
@@ -84,6 +86,7 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
         meshes.Dispose();
         shaders.Dispose();
         targets.Dispose();
+        cubemaps.Dispose();
         if (instanceBuffer != 0)
             Rlgl.UnloadVertexBuffer(instanceBuffer);
         if (present.Id != 0)
