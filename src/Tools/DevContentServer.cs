@@ -22,7 +22,8 @@ public sealed class DevContentServer : IAsyncDisposable, IDisposable
     /// <summary>How the hook answers one request: a status, the body cut after some bytes, the bytes altered, a delay first.</summary>
     public sealed record HookAnswer(int Status = StatusCodes.Status200OK, long? CutAfter = null, Func<byte[], byte[]>? Alter = null, TimeSpan Delay = default);
 
-    public sealed record LoggedRequest(string Method, string Path, string Range, int Status);
+    /// <summary>One request as the server saw it; the body is kept for posts only.</summary>
+    public sealed record LoggedRequest(string Method, string Path, string Range, int Status, string Body);
 
     public const string ClientParamFile = "client_param.json";
 
@@ -94,6 +95,7 @@ public sealed class DevContentServer : IAsyncDisposable, IDisposable
     {
         var now = Interlocked.Increment(ref open);
         InterlockedMax(ref maxOpen, now);
+        var body = HttpMethods.IsPost(context.Request.Method) ? await new StreamReader(context.Request.Body).ReadToEndAsync() : "";
         try
         {
             await next(context);
@@ -102,7 +104,7 @@ public sealed class DevContentServer : IAsyncDisposable, IDisposable
         {
             Interlocked.Decrement(ref open);
             var request = context.Request;
-            var logged = new LoggedRequest(request.Method, request.Path.Value ?? "", request.Headers.Range.ToString(), context.Response.StatusCode);
+            var logged = new LoggedRequest(request.Method, request.Path.Value ?? "", request.Headers.Range.ToString(), context.Response.StatusCode, body);
             requests.Enqueue(logged);
             if (echo)
                 Console.WriteLine($"{logged.Method} {logged.Path} {logged.Range} {logged.Status}");
