@@ -91,11 +91,23 @@ public sealed class DevContentServer : IAsyncDisposable, IDisposable
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 
+    /// <summary>
+    /// Logs each request as its answer starts, so the entry is there before a client can see the answer, and counts
+    /// the requests open at once.
+    /// </summary>
     private async Task LogAndCount(HttpContext context, RequestDelegate next)
     {
-        var now = Interlocked.Increment(ref open);
-        InterlockedMax(ref maxOpen, now);
-        var body = HttpMethods.IsPost(context.Request.Method) ? await new StreamReader(context.Request.Body).ReadToEndAsync() : "";
+        InterlockedMax(ref maxOpen, Interlocked.Increment(ref open));
+        var request = context.Request;
+        var body = HttpMethods.IsPost(request.Method) ? await new StreamReader(request.Body).ReadToEndAsync() : "";
+        context.Response.OnStarting(() =>
+        {
+            var logged = new LoggedRequest(request.Method, request.Path.Value ?? "", request.Headers.Range.ToString(), context.Response.StatusCode, body);
+            requests.Enqueue(logged);
+            if (echo)
+                Console.WriteLine($"{logged.Method} {logged.Path} {logged.Range} {logged.Status}");
+            return Task.CompletedTask;
+        });
         try
         {
             await next(context);
@@ -103,11 +115,6 @@ public sealed class DevContentServer : IAsyncDisposable, IDisposable
         finally
         {
             Interlocked.Decrement(ref open);
-            var request = context.Request;
-            var logged = new LoggedRequest(request.Method, request.Path.Value ?? "", request.Headers.Range.ToString(), context.Response.StatusCode, body);
-            requests.Enqueue(logged);
-            if (echo)
-                Console.WriteLine($"{logged.Method} {logged.Path} {logged.Range} {logged.Status}");
         }
     }
 

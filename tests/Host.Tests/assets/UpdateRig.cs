@@ -12,7 +12,7 @@ namespace Host.Tests.assets;
 /// </summary>
 internal sealed class UpdateRig : IDisposable
 {
-    private static readonly string[] PersistentFolders = [MavSetting.firstResFolder, MavSetting.tmpFolder];
+    private static readonly string[] PersistentFolders = [MavSetting.firstResFolder, MavSetting.tmpFolder, "RecordCache"];
 
     private readonly EngineRun run = new();
     private readonly LogCapture log = new();
@@ -23,6 +23,8 @@ internal sealed class UpdateRig : IDisposable
 
     public UpdateRig()
     {
+        // The content folders keep their first root for the whole process; the HTTP module writes only below the data folder.
+        Application.SetDataPath(MavConstDefine.persistentDataPath);
         EmptyPersistentFolders();
         PlayerPrefs.Open(prefs.Path);
         Log.SetLogSwitcher(true, true, true);
@@ -85,7 +87,17 @@ internal sealed class UpdateRig : IDisposable
         run.Frame(seconds);
     }
 
-    public void Pump(Func<bool> done, string what) => TestSupport.Pump.Until(done, () => Frame(), what);
+    public void Pump(Func<bool> done, string what)
+    {
+        try
+        {
+            TestSupport.Pump.Until(done, () => Frame(), what);
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException(e.Message + "\n" + string.Join("\n", log.Lines.Select(l => l.Type + " " + l.Condition)) + "\nRECORDS\n" + string.Join("\n", EventLog.PendingRecords) + "\nREQ\n" + string.Join("\n", Server.Requests));
+        }
+    }
 
     /// <summary>A device at resource version <paramref name="version"/>: its manifest, its files and its version file in the data folder.</summary>
     public static void WriteLocalVersion(string version, IEnumerable<ContentFixture.ServerFile> files)
@@ -113,10 +125,18 @@ internal sealed class UpdateRig : IDisposable
         Application.Reset();
     }
 
+    /// <summary>Empties the folders but keeps the content folders: other tests of the process expect them to exist.</summary>
     private static void EmptyPersistentFolders()
     {
-        foreach (var folder in PersistentFolders)
-            BuildHelp.DeleteFolder(Persistent(folder));
+        foreach (var folder in PersistentFolders.Select(Persistent).Where(Directory.Exists))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder))
+                File.Delete(file);
+            foreach (var directory in Directory.EnumerateDirectories(folder))
+                Directory.Delete(directory, recursive: true);
+        }
+        Directory.CreateDirectory(Persistent(MavSetting.resFolder));
+        Directory.CreateDirectory(Persistent(MavSetting.firstResFolder + "/" + MavSetting.ConfigFolderName));
         MavConstDefine.ForgetFolders();
     }
 }
