@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using Engine.Services;
 using SDK.BaseCore;
 using Tools;
 using Utils.JsonUtils;
@@ -116,17 +116,20 @@ public sealed class ClientParamTests : IDisposable
         Assert.Contains(rig.Records(State), r => r.Param.StartsWith("请求失败\n"));
     }
 
-    [Fact]
-    public void An_empty_event_name_records_nothing_yet_sends_the_analytics_event_on_a_first_open()
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void An_empty_event_name_records_nothing_yet_sends_the_analytics_event_on_a_first_open(bool firstOpen, int sent)
     {
         File.WriteAllText(rig.Tree.File(DevContentServer.ClientParamFile), "{}");
-        SDKManager.Instance.FirstOpen = true;
-        var sentBefore = SDKManager.Instance.LoggedEvents.Count;
+        SDKManager.Instance.FirstOpen = firstOpen;
+        ServiceCalls.Reset();
 
         Request("");
 
         Assert.Empty(rig.EventLog.PendingRecords);
-        Assert.Equal(("_success", 7), Assert.Single(SDKManager.Instance.LoggedEvents.Skip(sentBefore)));
+        Assert.Equal(sent, ServiceCalls.entries.Count(entry => entry == new ServiceCalls.Entry("AppsFlyer", "_success")));
+        Assert.All(ServiceCalls.entries, entry => Assert.Equal("_success", entry.Name));
     }
 
     [Fact]

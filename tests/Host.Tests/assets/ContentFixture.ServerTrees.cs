@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using MavScript;
 using Tools;
@@ -11,7 +10,7 @@ partial class ContentFixture
     /// <summary>One file of a version: a bundle, or a raw file with the hash of its local path.</summary>
     public sealed record ServerFile(uint Hash, byte[] Bytes, uint? RawLocalPathHash = null)
     {
-        public string FileName => Hash + MavSetting.bundleExtension;
+        public string FileName => ContentFixture.FileName(Hash);
 
         public HotFileInfo Info(bool withMd5 = true)
         {
@@ -77,8 +76,6 @@ partial class ContentFixture
         }
         return manifest;
     }
-
-    public static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 
     /// <summary>Each bundle depends on nothing; the file only has to be the version's own.</summary>
     private static byte[] DependencyFile(IEnumerable<ServerFile> files)
