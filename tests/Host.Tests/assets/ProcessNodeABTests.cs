@@ -63,6 +63,41 @@ public sealed class ProcessNodeABTests : IDisposable
     }
 
     [Fact]
+    public void A_manifest_that_fails_or_cannot_be_read_opens_dialog_10_and_the_retry_fetches_it_again()
+    {
+        var files = ContentFixture.NumberedFiles(1, 2);
+        // The HTTP module makes three attempts before it reports a failure.
+        var answers = new Queue<DevContentServer.HookAnswer?>([new(Status: 404), new(Status: 404), new(Status: 404), new(Alter: _ => [9, 9]), null]);
+        rig.Server.Hook = (_, path) => path.EndsWith("zzzablist2.bytes", StringComparison.Ordinal) ? answers.Dequeue() : null;
+
+        Start([], files);
+        var contents = new List<string>();
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            RunUntilSettled();
+            contents.Add(rig.Box.Content);
+            rig.Box.OnOkClicked();
+        }
+        RunUntilSettled();
+
+        Assert.Equal(["The resource list could not be downloaded. Please check your network and try again.", "The resource list could not be downloaded. Please check your network and try again."], contents);
+        Assert.Equal(2, rig.Records(State).Count(r => r.Param == "资源清单文件下载失败"));
+        Assert.Equal(("2", 1), (BuildHelp.ReadLocalResVersion(), finished));
+    }
+
+    [Fact]
+    public void An_empty_resource_address_skips_the_update_without_a_dialog()
+    {
+        Start([], ContentFixture.NumberedFiles(1, 2));
+        rig.BlackBoard.url_res_cdn = "";
+
+        Node.OnEnter(State);
+
+        Assert.Equal(["资源cdn url为空"], rig.Records(State).Skip(1).Select(r => r.Param).Take(1));
+        Assert.Equal((1, false), (finished, rig.Box.IsShown));
+    }
+
+    [Fact]
     public void Forty_files_never_have_more_than_four_requests_open_at_the_server()
     {
         rig.Server.Hook = (_, path) => path.EndsWith(".ab", StringComparison.Ordinal) ? new DevContentServer.HookAnswer(Delay: TimeSpan.FromMilliseconds(20)) : null;
