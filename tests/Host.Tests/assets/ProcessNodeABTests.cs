@@ -98,6 +98,19 @@ public sealed class ProcessNodeABTests : IDisposable
     }
 
     [Fact]
+    public void An_expired_name_the_new_version_lists_again_is_kept()
+    {
+        var local = ContentFixture.NumberedFiles(101, 2);
+        var reused = new ContentFixture.ServerFile(101, [1, 2, 3], RawLocalPathHash: 555);
+
+        Start(local, [local[1], reused]);
+        RunUntilSettled();
+
+        Assert.Equal("2", BuildHelp.ReadLocalResVersion());
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(UpdateRig.ResFile("101.ab")));
+    }
+
+    [Fact]
     public void Forty_files_never_have_more_than_four_requests_open_at_the_server()
     {
         rig.Server.Hook = (_, path) => path.EndsWith(".ab", StringComparison.Ordinal) ? new DevContentServer.HookAnswer(Delay: TimeSpan.FromMilliseconds(20)) : null;
