@@ -65,7 +65,7 @@ public sealed class DevContentServer : IAsyncDisposable, IDisposable
         var server = new DevContentServer(treeFolder, port);
         await server.app.StartAsync();
         var addresses = server.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
-        server.BaseUrl = addresses.First().Replace("[::1]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/');
+        server.BaseUrl = addresses.First().TrimEnd('/');
         return server;
     }
 
