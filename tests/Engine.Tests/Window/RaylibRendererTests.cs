@@ -106,6 +106,16 @@ public sealed class RaylibRendererTests : IDisposable
                 Assert.True(picture.Count(IsRed, x0: Width / 2) > 100, "no red in the right half");
                 Assert.Equal(0, picture.Count(IsRed, x1: Width / 2));
             }),
+            new("camera on the right half of the screen", () =>
+            {
+                var camera = BaseCamera();
+                camera.backgroundColor = Color.blue;
+                camera.rect = new Rect(0.5f, 0f, 0.5f, 1f);
+            }, picture =>
+            {
+                Assert.Equal(0, picture.Count(IsBlue, x1: Width / 2));
+                Assert.Equal(Width / 2 * Height, picture.Count(IsBlue, x0: Width / 2));
+            }),
             new("back face", () =>
             {
                 BaseCamera();
