@@ -145,8 +145,7 @@ public sealed class GridLayoutGroup : LayoutGroup
                 x = actualX - 1 - x;
             if (cornerY == 1)
                 y = actualY - 1 - y;
-            SetChildAlongAxis(rectChildren[i], 0, start.X + (cell.X + gap.X) * x, cell.X);
-            SetChildAlongAxis(rectChildren[i], 1, start.Y + (cell.Y + gap.Y) * y, cell.Y);
+            SetChildRect(rectChildren[i], start + (cell + gap) * new Vector2(x, y), cell);
         }
     }
 

@@ -58,7 +58,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
         rectChildren.Clear();
         for (var i = 0; i < transform.childCount; i++)
         {
-            if (transform.GetChild(i) is RectTransform child && child.sceneObject.activeInHierarchy && !Ignores(child))
+            if (transform.GetChild(i) is RectTransform child && child.sceneObject.activeSelf && !Ignores(child))
                 rectChildren.Add(child);
         }
         childrenSignature = ChildrenSignature();
@@ -139,6 +139,18 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     {
         PinTopLeft(child);
         Place(child, axis, position, axis == 0 ? child.sizeDelta.X : child.sizeDelta.Y);
+    }
+
+    /// <summary>Places a child at an offset from the top-left corner (y down) and sizes it, on both axes at once.</summary>
+    protected static void SetChildRect(RectTransform child, Vector2 offset, Vector2 size)
+    {
+        PinTopLeft(child);
+        if (child.sizeDelta != size)
+            child.sizeDelta = size;
+        var pivot = child.pivot;
+        var placed = new Vector2(offset.X + size.X * pivot.X, -offset.Y - size.Y * (1f - pivot.Y));
+        if (child.anchoredPosition != placed)
+            child.anchoredPosition = placed;
     }
 
     protected void SetProperty<T>(ref T field, T value)

@@ -48,6 +48,8 @@ public sealed class LayoutRebuilder : ILayoutRebuildTarget
         depth++;
         try
         {
+            if (!root.sceneObject.activeInHierarchy)
+                return;
             Calculate(root, 0);
             Control(root, 0);
             Calculate(root, 1);
@@ -61,7 +63,8 @@ public sealed class LayoutRebuilder : ILayoutRebuildTarget
 
     private static void Calculate(RectTransform rect, int axis)
     {
-        if (!rect.sceneObject.activeInHierarchy || (!Has<ILayoutElement>(rect) && !Has<ILayoutGroup>(rect)))
+        // The root was found active; below it each object's own flag decides.
+        if (!rect.sceneObject.activeSelf || (!Has<ILayoutElement>(rect) && !Has<ILayoutGroup>(rect)))
             return;
         for (var i = 0; i < rect.childCount; i++)
         {
@@ -81,7 +84,7 @@ public sealed class LayoutRebuilder : ILayoutRebuildTarget
 
     private static void Control(RectTransform rect, int axis)
     {
-        if (!rect.sceneObject.activeInHierarchy || !Has<ILayoutController>(rect))
+        if (!rect.sceneObject.activeSelf || !Has<ILayoutController>(rect))
             return;
         ControlAll<ILayoutSelfController>(rect, axis, selfOnly: true);
         ControlAll<ILayoutController>(rect, axis, selfOnly: false);
