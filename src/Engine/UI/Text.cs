@@ -8,15 +8,13 @@ namespace Engine.UI;
 /// italic ones sheared. Listeners registered for layout changes hear when text, font, size, style, spacing, alignment
 /// or the rect's width really change.
 /// </summary>
-public class Text : MaskableGraphic
+public class Text : TextGraphic
 {
     private static readonly TextLayout measuring = new();
 
     private readonly TextLayout layout = new();
-    private readonly Action<Font> onFontRebuilt;
     private Action? dirtyLayoutCallbacks;
     private string textValue = "";
-    private Font? fontValue;
     private int fontSizeValue = 14;
     private FontStyle fontStyleValue;
     private TextAnchor alignmentValue;
@@ -26,33 +24,10 @@ public class Text : MaskableGraphic
     private VerticalWrapMode verticalMode;
     private float laidOutWidth = float.NaN;
 
-    public Text()
-    {
-        onFontRebuilt = font =>
-        {
-            if (font == this.font)
-                SetVerticesDirty();
-        };
-    }
-
     public string text
     {
         get => textValue;
         set => SetLayoutValue(ref textValue, value ?? "");
-    }
-
-    /// <summary>The font drawn with; none set gives <see cref="Font.defaultFont"/>.</summary>
-    public Font font
-    {
-        get => fontValue is not null && fontValue.IsAlive() ? fontValue : Font.defaultFont;
-        set
-        {
-            if (fontValue == value)
-                return;
-            fontValue = value;
-            SetMaterialDirty();
-            LayoutChanged();
-        }
     }
 
     public int fontSize
@@ -97,8 +72,6 @@ public class Text : MaskableGraphic
         set => SetLayoutValue(ref verticalMode, value);
     }
 
-    public override Texture mainTexture => font.texture;
-
     /// <summary>The width of the longest line, laid out without wrapping.</summary>
     public float preferredWidth
     {
@@ -122,14 +95,6 @@ public class Text : MaskableGraphic
     public void RegisterDirtyLayoutCallback(Action callback) => dirtyLayoutCallbacks += callback;
 
     public void UnregisterDirtyLayoutCallback(Action callback) => dirtyLayoutCallbacks -= callback;
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        Font.textureRebuilt += onFontRebuilt;
-    }
-
-    protected internal override void OnDisable() => Font.textureRebuilt -= onFontRebuilt;
 
     protected internal override void OnRectTransformDimensionsChange()
     {
@@ -159,26 +124,9 @@ public class Text : MaskableGraphic
         }
     }
 
-    private static void AddGlyph(UIMeshBuilder builder, in TextLayout.Element element, Vector3 offset)
-    {
-        var vertex = UIVertex.simpleVert;
-        vertex.color = element.color;
-        var first = builder.vertexCount;
-        vertex.position = element.bottomLeft + offset;
-        vertex.uv0 = element.uvMin;
-        builder.AddVertex(vertex);
-        vertex.position = element.topLeft + offset;
-        vertex.uv0 = new Vector2(element.uvMin.X, element.uvMax.Y);
-        builder.AddVertex(vertex);
-        vertex.position = element.topRight + offset;
-        vertex.uv0 = element.uvMax;
-        builder.AddVertex(vertex);
-        vertex.position = element.bottomRight + offset;
-        vertex.uv0 = new Vector2(element.uvMax.X, element.uvMin.Y);
-        builder.AddVertex(vertex);
-        builder.AddTriangle(first, first + 1, first + 2);
-        builder.AddTriangle(first + 2, first + 3, first);
-    }
+    private static void AddGlyph(UIMeshBuilder builder, in TextLayout.Element element, Vector3 offset) =>
+        builder.AddQuad(element.bottomLeft + offset, element.topLeft + offset, element.topRight + offset, element.bottomRight + offset,
+            element.color, element.uvMin, element.uvMax);
 
     private TextLayout.Settings Settings(bool wrap, bool truncate)
     {
@@ -204,15 +152,7 @@ public class Text : MaskableGraphic
         };
     }
 
-    private void SetLayoutValue<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-            return;
-        field = value;
-        LayoutChanged();
-    }
-
-    private void LayoutChanged()
+    protected override void OnTextLayoutChanged()
     {
         SetVerticesDirty();
         SetLayoutDirty();
