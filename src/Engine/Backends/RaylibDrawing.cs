@@ -44,7 +44,7 @@ internal static class RaylibDrawing
                 Raylib.DrawRectangleRec(ToTopLeft(rect.rect, screenHeight), ToRaylib(rect.color));
                 break;
             case TextCommand text:
-                DrawText(text, screenHeight);
+                CanvasDrawing.DrawText(text, screenHeight, textures);
                 break;
             case TextureCommand texture:
                 DrawTexture(texture, screenHeight, textures);
@@ -53,14 +53,6 @@ internal static class RaylibDrawing
                 CanvasDrawing.Draw(batch, screenHeight, textures);
                 break;
         }
-    }
-
-    private static void DrawText(TextCommand text, int screenHeight)
-    {
-        var origin = TextOrigin(text.position, text.fontSize, screenHeight);
-        // raylib's own spacing rule for its default font: a tenth of the size, at least one pixel.
-        var spacing = Math.Max(1, text.fontSize / 10);
-        Raylib.DrawTextEx(Raylib.GetFontDefault(), text.text, origin, text.fontSize, spacing, ToRaylib(text.color));
     }
 
     private static void DrawTexture(TextureCommand command, int screenHeight, GpuTextures textures)

@@ -16,6 +16,9 @@ public sealed class Canvas : Behaviour
     internal readonly List<CanvasBatcher.Group> groups = new();
     internal int groupCount;
 
+    /// <summary>The camera the last batching projected through; null for an overlay.</summary>
+    internal Camera? batchedFor;
+
     /// <summary>Raised at the start of every canvas update, before layouts and graphics rebuild.</summary>
     public static event Action? willRenderCanvases;
 

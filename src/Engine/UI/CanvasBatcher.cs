@@ -57,7 +57,8 @@ internal static class CanvasBatcher
     public static void Batch(Canvas root)
     {
         root.groupCount = 0;
-        var space = new PixelSpace(root.isOverlay ? null : root.worldCamera ?? Camera.main);
+        root.batchedFor = root.isOverlay ? null : root.worldCamera ?? Camera.main;
+        var space = new PixelSpace(root.batchedFor);
         var group = NextGroup(root, root);
         var top = root.transform;
         var aboveRoot = top.parent?.localToWorldMatrix ?? Matrix4x4.Identity;

@@ -2,8 +2,9 @@ namespace Engine.UI;
 
 /// <summary>
 /// The canvas update, run at the start of every frame's rendering: root canvas rects and scalers, the queued layouts, the
-/// running cross-fades, the dirty graphics, then batching. After the cameras have drawn, camera and world canvases are
-/// recorded by sorting layer and order, then overlay canvases by sorting order, in screen pixels.
+/// running cross-fades, the dirty graphics, then batching. Camera canvases are recorded in their camera's transparent
+/// step, world canvases in that of the camera they are seen through when its culling mask has their layer, both by
+/// sorting layer and order; after all cameras, overlay canvases by sorting order. All in screen pixels.
 /// </summary>
 public static class CanvasUpdateRegistry
 {
@@ -53,7 +54,8 @@ public static class CanvasUpdateRegistry
             return;
         hooked = true;
         EngineLoop.beforeRendering += UpdateCanvases;
-        EngineLoop.afterRendering += RecordCanvases;
+        RenderPipeline.drawingTransparents += RecordForCamera;
+        EngineLoop.afterRendering += RecordOverlays;
     }
 
     internal static void Add(Canvas canvas)
@@ -142,27 +144,45 @@ public static class CanvasUpdateRegistry
         dirtyGraphics.Clear();
     }
 
-    private static void RecordCanvases()
+    private static void RecordOverlays()
+    {
+        Collect(canvas => canvas.batchedFor is null);
+        Record(Graphics.frame.Add);
+    }
+
+    // Stand-in until world canvases batch per camera: a world canvas draws only in the camera it was projected through.
+    private static void RecordForCamera(RenderContext context, Camera camera)
+    {
+        Collect(canvas => canvas.batchedFor == camera
+            && (canvas.renderMode != RenderMode.WorldSpace || (camera.cullingMask & (1 << canvas.sceneObject.layer)) != 0));
+        Record(context.Record);
+    }
+
+    private static void Collect(Func<Canvas, bool> drawsHere)
     {
         drawOrder.Clear();
         foreach (var canvas in canvases)
         {
-            if (!canvas.isRootCanvas)
+            if (!canvas.isRootCanvas || !drawsHere(canvas))
                 continue;
             for (var i = 0; i < canvas.groupCount; i++)
                 Insert(canvas.groups[i]);
         }
+    }
+
+    private static void Record(Action<DrawCommand> record)
+    {
         foreach (var group in drawOrder)
         {
             for (var i = 0; i < group.batchCount; i++)
             {
                 if (group.batches[i].indexCount > 0)
-                    Graphics.frame.Add(group.batches[i]);
+                    record(group.batches[i]);
             }
         }
     }
 
-    /// <summary>Keeps <see cref="drawOrder"/> sorted: camera and world canvases first, then overlays; by layer and order; stable.</summary>
+    /// <summary>Keeps <see cref="drawOrder"/> sorted by sorting layer and order; stable.</summary>
     private static void Insert(CanvasBatcher.Group group)
     {
         var at = drawOrder.Count;
@@ -173,9 +193,6 @@ public static class CanvasUpdateRegistry
 
     private static int Compare(CanvasBatcher.Group a, CanvasBatcher.Group b)
     {
-        var overlay = a.canvas.rootCanvas.isOverlay.CompareTo(b.canvas.rootCanvas.isOverlay);
-        if (overlay != 0)
-            return overlay;
         var layer = a.canvas.sortingLayerID.CompareTo(b.canvas.sortingLayerID);
         if (layer != 0)
             return layer;

@@ -10,12 +10,10 @@ namespace Engine.UI;
 /// graphic, since they use another texture. The material's other values (such as distance-field settings) are kept;
 /// the glyph face alone is drawn.
 /// </summary>
-public class GlyphLabel : MaskableGraphic
+public class GlyphLabel : TextGraphic
 {
     private readonly TextLayout layout = new();
-    private readonly Action<Font> onFontRebuilt;
     private string textValue = "";
-    private Font? fontValue;
     private float fontSizeValue = 36f;
     private FontStyles fontStyleValue;
     private float lineSpacingValue;
@@ -33,67 +31,49 @@ public class GlyphLabel : MaskableGraphic
     public GlyphLabel()
     {
         textInfo = new GlyphTextInfo(this);
-        onFontRebuilt = rebuilt =>
-        {
-            if (rebuilt == font)
-                SetLayoutChanged();
-        };
     }
 
     public string text
     {
         get => textValue;
-        set => Set(ref textValue, value ?? "");
-    }
-
-    public Font font
-    {
-        get => fontValue is not null && fontValue.IsAlive() ? fontValue : Font.defaultFont;
-        set
-        {
-            if (fontValue == value)
-                return;
-            fontValue = value;
-            SetMaterialDirty();
-            SetLayoutChanged();
-        }
+        set => SetLayoutValue(ref textValue, value ?? "");
     }
 
     public float fontSize
     {
         get => fontSizeValue;
-        set => Set(ref fontSizeValue, MathF.Max(0f, value));
+        set => SetLayoutValue(ref fontSizeValue, MathF.Max(0f, value));
     }
 
     public FontStyles fontStyle
     {
         get => fontStyleValue;
-        set => Set(ref fontStyleValue, value);
+        set => SetLayoutValue(ref fontStyleValue, value);
     }
 
     /// <summary>Extra space between lines in hundredths of the font size.</summary>
     public float lineSpacing
     {
         get => lineSpacingValue;
-        set => Set(ref lineSpacingValue, value);
+        set => SetLayoutValue(ref lineSpacingValue, value);
     }
 
     public TextAlignmentOptions alignment
     {
         get => alignmentValue;
-        set => Set(ref alignmentValue, value);
+        set => SetLayoutValue(ref alignmentValue, value);
     }
 
     public bool enableWordWrapping
     {
         get => wrapping;
-        set => Set(ref wrapping, value);
+        set => SetLayoutValue(ref wrapping, value);
     }
 
     public bool richTextEnabled
     {
         get => richText;
-        set => Set(ref richText, value);
+        set => SetLayoutValue(ref richText, value);
     }
 
     /// <summary>The sprites "&lt;sprite=n&gt;" picks from, by index.</summary>
@@ -105,7 +85,7 @@ public class GlyphLabel : MaskableGraphic
             spriteAtlas = value;
             sprites = new Sprite[value?.spriteCount ?? 0];
             value?.GetSprites(sprites);
-            SetLayoutChanged();
+            OnTextLayoutChanged();
         }
     }
 
@@ -113,7 +93,7 @@ public class GlyphLabel : MaskableGraphic
     public GlyphStyle? textStyle
     {
         get => styleValue;
-        set => Set(ref styleValue, value);
+        set => SetLayoutValue(ref styleValue, value);
     }
 
     /// <summary>The material shared with other labels of the font.</summary>
@@ -144,8 +124,6 @@ public class GlyphLabel : MaskableGraphic
         get => instanceMaterial ?? fontSharedMaterial;
         set => fontSharedMaterial = value;
     }
-
-    public override Texture mainTexture => font.texture;
 
     /// <summary>The current layout; brought up to date by <see cref="ForceMeshUpdate"/> and each rebuild.</summary>
     public GlyphTextInfo textInfo { get; }
@@ -198,10 +176,7 @@ public class GlyphLabel : MaskableGraphic
     {
         base.OnEnable();
         layoutDirty = true;
-        Font.textureRebuilt += onFontRebuilt;
     }
-
-    protected internal override void OnDisable() => Font.textureRebuilt -= onFontRebuilt;
 
     protected internal override void OnRectTransformDimensionsChange()
     {
@@ -296,17 +271,11 @@ public class GlyphLabel : MaskableGraphic
         return point.X >= minX && point.X < maxX && point.Y >= character.bottomLeft.Y && point.Y < character.topLeft.Y;
     }
 
-    private void SetLayoutChanged()
+    protected override void OnTextLayoutChanged()
     {
         layoutDirty = true;
         SetVerticesDirty();
     }
 
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-            return;
-        field = value;
-        SetLayoutChanged();
-    }
+    protected override void OnFontTextureRebuilt() => OnTextLayoutChanged();
 }

@@ -170,6 +170,15 @@ public abstract class Graphic : Behaviour
     {
     }
 
+    /// <summary>Stores a value; false when it was already that value.</summary>
+    protected static bool SetProperty<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return false;
+        field = value;
+        return true;
+    }
+
     /// <summary>Fills the builder with the graphic's geometry; the default is its rect in the colour.</summary>
     protected virtual void OnPopulateMesh(UIMeshBuilder builder)
     {

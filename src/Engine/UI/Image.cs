@@ -196,9 +196,7 @@ public class Image : MaskableGraphic
 
     private void Set<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-            return;
-        field = value;
-        SetVerticesDirty();
+        if (SetProperty(ref field, value))
+            SetVerticesDirty();
     }
 }

@@ -8,15 +8,13 @@ namespace Engine.UI;
 /// italic ones sheared. Listeners registered for layout changes hear when text, font, size, style, spacing, alignment
 /// or the rect's width really change.
 /// </summary>
-public class Text : MaskableGraphic
+public class Text : TextGraphic
 {
     private static readonly TextLayout measuring = new();
 
     private readonly TextLayout layout = new();
-    private readonly Action<Font> onFontRebuilt;
     private Action? dirtyLayoutCallbacks;
     private string textValue = "";
-    private Font? fontValue;
     private int fontSizeValue = 14;
     private FontStyle fontStyleValue;
     private TextAnchor alignmentValue;
@@ -26,33 +24,10 @@ public class Text : MaskableGraphic
     private VerticalWrapMode verticalMode;
     private float laidOutWidth = float.NaN;
 
-    public Text()
-    {
-        onFontRebuilt = font =>
-        {
-            if (font == this.font)
-                SetVerticesDirty();
-        };
-    }
-
     public string text
     {
         get => textValue;
         set => SetLayoutValue(ref textValue, value ?? "");
-    }
-
-    /// <summary>The font drawn with; none set gives <see cref="Font.defaultFont"/>.</summary>
-    public Font font
-    {
-        get => fontValue is not null && fontValue.IsAlive() ? fontValue : Font.defaultFont;
-        set
-        {
-            if (fontValue == value)
-                return;
-            fontValue = value;
-            SetMaterialDirty();
-            LayoutChanged();
-        }
     }
 
     public int fontSize
@@ -97,8 +72,6 @@ public class Text : MaskableGraphic
         set => SetLayoutValue(ref verticalMode, value);
     }
 
-    public override Texture mainTexture => font.texture;
-
     /// <summary>The width of the longest line, laid out without wrapping.</summary>
     public float preferredWidth
     {
@@ -122,14 +95,6 @@ public class Text : MaskableGraphic
     public void RegisterDirtyLayoutCallback(Action callback) => dirtyLayoutCallbacks += callback;
 
     public void UnregisterDirtyLayoutCallback(Action callback) => dirtyLayoutCallbacks -= callback;
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        Font.textureRebuilt += onFontRebuilt;
-    }
-
-    protected internal override void OnDisable() => Font.textureRebuilt -= onFontRebuilt;
 
     protected internal override void OnRectTransformDimensionsChange()
     {
@@ -204,15 +169,7 @@ public class Text : MaskableGraphic
         };
     }
 
-    private void SetLayoutValue<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-            return;
-        field = value;
-        LayoutChanged();
-    }
-
-    private void LayoutChanged()
+    protected override void OnTextLayoutChanged()
     {
         SetVerticesDirty();
         SetLayoutDirty();

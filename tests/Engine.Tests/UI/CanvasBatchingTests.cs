@@ -111,5 +111,29 @@ public sealed class CanvasBatchingTests
         Assert.Equal(new[] { 1, 2, 1 }, batches.Select(batch => batch.graphicCount));
     }
 
+    [Fact]
+    public void A_camera_canvas_fills_its_cameras_view_and_draws_in_that_cameras_transparent_step()
+    {
+        var scene = new CanvasScene();
+        var camera = new SceneObject("ui camera").AddComponent<Camera>();
+        scene.canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        scene.canvas.worldCamera = camera;
+        scene.canvas.planeDistance = 10f;
+        var image = scene.Add<Image>("centre", Vector2.Zero, new Vector2(100, 100));
+
+        scene.run.Frame();
+
+        var frame = scene.run.Backend.LastFrame.ToList();
+        var batch = Assert.Single(frame.OfType<UIBatch>());
+        var step = frame.FindIndex(command => command is SampleBeginCommand { name: RenderPipeline.TransparentsSample });
+        var stepEnd = frame.FindIndex(step, command => command is SampleEndCommand);
+        Assert.InRange(frame.IndexOf(batch), step + 1, stepEnd - 1);
+        Assert.Equal(new Vector3(0, 0, 10), scene.canvas.transform.position);
+        // The plane fills the view, so the canvas's pixels are the screen's: the image is 100 pixels wide at the centre.
+        Assert.Equal(590f, batch.vertices[0].position.X, 2);
+        Assert.Equal(690f, batch.vertices[2].position.X, 2);
+        Assert.True(image.Raycast(new Vector2(640, 360), camera));
+    }
+
     private static void DrawAsACamera() => Draw2D.Rect(new Rect(0, 0, 10, 10), Color.blue);
 }

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tests.Window;
 
-/// <summary>An overlay canvas drawn in a real window: an image, Latin and Chinese text and a list clipped by its viewport.</summary>
+/// <summary>An overlay canvas drawn in a real window: an image, Latin and Chinese text and a list clipped by its viewport; and an immediate-mode Chinese line.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class CanvasWindowTests : IDisposable
 {
@@ -52,6 +52,7 @@ public sealed class CanvasWindowTests : IDisposable
         // Glyphs are strokes, not boxes: their coverage leaves most of each text's rect dark.
         Assert.InRange(Count(140, 160, 260, 200, White), 20, 120 * 40 / 4);
         Assert.InRange(Count(30, 30, 90, 90, White), 40, 60 * 60 / 4);
+        Assert.InRange(Count(250, 100, 300, 150, White), 30, 50 * 50 / 3);
         Assert.Equal(Green, At(200, 60));
         Assert.Equal(Green, At(265, 60));
         Assert.Equal(0, Count(140, 0, Width, 30, c => c == Green) + Count(140, 91, Width, 160, c => c == Green));
@@ -67,9 +68,16 @@ public sealed class CanvasWindowTests : IDisposable
         (latin.text, latin.fontSize, latin.color) = ("HI", 32, Color.white);
         var chinese = Add<Text>(canvas, "chinese", new Vector2(-100, -60), new Vector2(60, 60));
         (chinese.text, chinese.fontSize, chinese.color, chinese.alignment) = ("中", 48, Color.white, TextAnchor.MiddleCenter);
+        new SceneObject("immediate text").AddComponent<ImmediateText>();
         var viewport = Add<RectMask>(canvas, "viewport", new Vector2(60, -60), new Vector2(100, 60));
         Add<Image>(viewport.transform, "wide item", new Vector2(20, 0), new Vector2(160, 20)).color = Color.green;
         Add<Image>(viewport.transform, "item below", new Vector2(0, 60), new Vector2(40, 20)).color = Color.green;
+    }
+
+    /// <summary>Immediate-mode text draws in the default font too, Chinese included.</summary>
+    private sealed class ImmediateText : Behaviour
+    {
+        protected internal override void OnGUI() => Draw2D.Text("中", 250, 105, 40, Color.white);
     }
 
     private static T Add<T>(Transform parent, string name, Vector2 position, Vector2 size) where T : Component

@@ -59,6 +59,9 @@ public static class RenderPipeline
 
     public static event Action<RenderContext, Camera>? endCameraRendering;
 
+    /// <summary>In a camera's transparent step, after its transparent renderers: what draws among them (camera and world canvases).</summary>
+    public static event Action<RenderContext, Camera>? drawingTransparents;
+
     /// <summary>
     /// Renders one camera now, alone, into its target texture (or the screen), as from inside a camera callback. A camera
     /// that is already rendering is refused with a warning and nothing is drawn, so a callback that renders a camera which
@@ -337,6 +340,7 @@ public static class RenderPipeline
             case TransparentsSample:
                 context.DrawRenderers(data.cullResults, new DrawingSettings(ShaderTagId.ForwardTags, SortingCriteria.CommonTransparent),
                     new FilteringSettings(RenderQueueRange.transparent, mask));
+                SafeEvents.Raise(drawingTransparents, context, data.camera);
                 break;
         }
         context.Record(new SampleEndCommand(step));

@@ -76,7 +76,7 @@ public class GameLauncher : Behaviour
         }
     }
 
-    public static string versionWithNumber => _versionWithNumber;
+    public static string versionWithNumber { get => _versionWithNumber; internal set => _versionWithNumber = value; }
 
     public static string ConfigVersion
     {
