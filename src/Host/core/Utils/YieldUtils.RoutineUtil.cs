@@ -11,6 +11,7 @@ public static partial class YieldUtils
         private const string HostName = "YieldUtil";
 
         private static RoutineUtil? _instance;
+        private static bool hooked;
 
         public static RoutineUtil Instance
         {
@@ -60,6 +61,13 @@ public static partial class YieldUtils
 
         private static RoutineUtil CreateHost()
         {
+            if (!hooked)
+            {
+                hooked = true;
+                // The host of an earlier engine run lives in a scene that run dropped.
+                EngineLoop.runStarted += static () => _instance = null;
+            }
+
             var host = new SceneObject(HostName) { hideFlags = HideFlags.HideAndDontSave };
             DontDestroyOnLoad(host);
             return host.AddComponent<RoutineUtil>();
