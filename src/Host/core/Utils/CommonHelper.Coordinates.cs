@@ -17,6 +17,13 @@ public static partial class CommonHelper
     public static bool ScreenPointToUIWorldPoint(RectTransform rect, Vector2 screenPoint, Camera? uiCamera, out Vector3 worldPoint) =>
         RectTransformUtility.ScreenPointToWorldPointInRectangle(rect, screenPoint, uiCamera, out worldPoint);
 
+    /// <summary>The event's position on the plane of the object's rect, through the event's press camera; zero when that fails.</summary>
+    public static Vector3 ScreenPointToWorldPointInRectangle(SceneObject target, PointerEventData eventData) =>
+        RectTransformUtility.ScreenPointToWorldPointInRectangle((RectTransform)target.transform, eventData.position,
+            eventData.pressEventCamera, out var world)
+            ? world
+            : Vector3.Zero;
+
     /// <summary>As for an overlay canvas: <paramref name="uiCamera"/> is not used.</summary>
     public static bool ScreenPointToUILocalPoint(RectTransform rect, Vector2 screenPoint, Camera? uiCamera, out Vector2 localPoint) =>
         RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, screenPoint, null, out localPoint);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Navigation;
+using Engine.UI;
 
 namespace Host.Tests.core.Utils;
 
@@ -80,6 +81,46 @@ public sealed class CommonHelperTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_resting_on_the_ui_keeps_the_screen_ray_from_the_scene()
+    {
+        var camera = Eye();
+        Box("crate", new Vector3(0, 0, 5));
+        UiButton();
+        var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        var hits = 0;
+        var touches = new TouchSequence(Screen.height).Press(centre).Hold();
+        Play(touches);
+
+        var onUi = (CommonHelper.isTouchingUI(), CommonHelper.CameraScreenPointToRay(camera, new Vector3(centre, 0), 100, _ => hits++, 0));
+        Play(new TouchSequence(Screen.height).Release().Idle());
+
+        Assert.Equal((true, false, 0), (onUi.Item1, onUi.Item2, hits));
+        Assert.False(CommonHelper.isTouchingUI());
+        Assert.True(CommonHelper.CameraScreenPointToRay(camera, new Vector3(centre, 0), 100, _ => hits++, 0));
+        Assert.Equal(1, hits);
+    }
+
+    [Fact]
+    public void Ui_ray_casts_find_the_element_and_pointer_events_reach_its_handlers()
+    {
+        var button = UiButton();
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        run.Frame();
+
+        var results = CommonHelper.RaycastAll(Screen.width / 2f, Screen.height / 2f, out var pointer);
+        var first = results[0].sceneObject;
+        CommonHelper.ExecutePointerDownHandler(first!, pointer);
+        CommonHelper.ExecutePointerUpHandler(first!, pointer);
+        CommonHelper.ExecutePointerClickHandler(first!, pointer);
+        var missed = CommonHelper.RaycastAll(5, 5, out _).Count;
+
+        Assert.Same(button.sceneObject, first);
+        Assert.Equal((new Vector2(640, 360), new Vector2(640, 360)), (pointer.position, pointer.pressPosition));
+        Assert.Equal((1, 0), (clicks, missed));
+    }
+
+    [Fact]
     public void The_pointer_finds_its_object_among_overlapping_colliders()
     {
         var camera = Eye();
@@ -141,6 +182,28 @@ public sealed class CommonHelperTests : IDisposable
         Assert.Equal(0.2f, Vector3.Distance(points[1], new Vector3(2, 0, 1)), 4);
         Assert.True(NavMesh.FindClosestEdge(points[1], out var edge, NavMesh.AllAreas) && edge.distance >= 0.2f - 1e-4f);
         Assert.Equal([start, new Vector3(3, 0, 2), end], [points[0], points[2], points[3]]);
+    }
+
+    /// <summary>A 200x100 button in the middle of an overlay canvas with a raycaster, and an event system.</summary>
+    private static Button UiButton()
+    {
+        var canvas = new SceneObject("canvas", typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster));
+        new SceneObject("events", typeof(EventSystem), typeof(PointerInputModule));
+        var obj = new SceneObject("button", typeof(RectTransform));
+        var rect = (RectTransform)obj.transform;
+        rect.SetParent(canvas.transform, false);
+        rect.sizeDelta = new Vector2(200, 100);
+        obj.AddComponent<Image>();
+        return obj.AddComponent<Button>();
+    }
+
+    private void Play(TouchSequence touches)
+    {
+        foreach (var frame in touches.Frames)
+        {
+            run.Backend.EnqueueInput(frame);
+            run.Frame(0.02);
+        }
     }
 
     private static Camera Eye()
