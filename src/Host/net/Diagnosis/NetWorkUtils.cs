@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Dns = System.Net.Dns;
 using System.Net.Sockets;
 using Engine;
@@ -21,7 +22,8 @@ public static class NetWorkUtils
 
     public static string gameCurrentConnetUrl { get; set; } = "";
 
-    /// <summary>The chat service's link list, from the platform settings' chat server unless set.</summary>
+    /// <summary>The chat service's link list, from the platform settings' chat server unless set (null: from the settings again).</summary>
+    [AllowNull]
     public static string chatUrl
     {
         get => chat ??= ChatLinksUrl(PlatformSettings.Current.ChatServer);

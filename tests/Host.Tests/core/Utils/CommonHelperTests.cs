@@ -121,6 +121,25 @@ public sealed class CommonHelperTests : IDisposable
     }
 
     [Fact]
+    public void Screen_points_convert_to_a_rect_and_boxes_test_against_the_view()
+    {
+        var camera = Eye();
+        var rect = (RectTransform)UiButton().transform;
+        run.Frame();
+
+        CommonHelper.ScreenPointToUILocalPoint(rect, new Vector2(650, 370), camera, out var local);
+        var insideWorld = CommonHelper.ScreenPointToUIWorldPoint(rect, new Vector2(640, 360), null, out var world);
+
+        Assert.Equal(new Vector2(10, 10), local);
+        Assert.Equal((true, new Vector3(640, 360, 0)), (insideWorld, world));
+        Assert.True(CommonHelper.RectangleContainsScreenPoint(rect, new Vector3(700, 400, 5), null));
+        Assert.False(CommonHelper.RectangleContainsScreenPoint(rect, new Vector3(100, 100, 0), null));
+        Assert.Equal(Vector2.Zero, CommonHelper.WorldPosToScreenLocalPos(camera, null, rect, new Vector3(0, 0, 10)));
+        Assert.True(CommonHelper.TestPlanesAABB(camera, new Bounds(new Vector3(0, 0, 10), Vector3.One)));
+        Assert.False(CommonHelper.TestPlanesAABB(camera, new Bounds(new Vector3(0, 0, -10), Vector3.One)));
+    }
+
+    [Fact]
     public void The_pointer_finds_its_object_among_overlapping_colliders()
     {
         var camera = Eye();

@@ -29,7 +29,7 @@ public sealed class NetWorkUtilsTests : IDisposable
     public void Dispose()
     {
         Ping.Sender = realPings;
-        NetWorkUtils.chatUrl = null!;
+        NetWorkUtils.chatUrl = null;
         NetWorkUtils.SetCurrentGameNetworkUrl("");
         PlatformSettings.Current = null;
         server.Dispose();
