@@ -1,22 +1,41 @@
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using Lunet;
+using RawLua = KeraLua.Lua;
+using RawFunction = KeraLua.LuaFunction;
 
 namespace Bench;
 
-/// <summary>Scripts calling host members: 1,000 calls of an overloaded method, a property read and a static method per operation.</summary>
+/// <summary>
+/// Scripts calling host members, 1,000 calls per operation: a one-argument method (<c>obj:Method(1)</c>) against a raw
+/// KeraLua C function doing the same work (self from the userdata, the integer argument, the call, the pushed result),
+/// and an overloaded method, a property read and a static method through the binding.
+/// </summary>
 [MemoryDiagnoser]
 public class HostMethodCallBenchmark
 {
+    private const int Calls = 1000;
+
+    private const string MethodLoop = "local target = target return function() local s = 0 for i = 1, 1000 do s = s + target:Method(1) end return s end";
+
+    // Kept in a field: the interpreter holds only the function pointer of the delegate.
+    private static readonly RawFunction rawMethod = RawMethod;
+    private static readonly List<Target> rawObjects = [];
+
     private LuaEnv env = null!;
+    private LuaFunction method = null!;
     private LuaFunction overloaded = null!;
     private LuaFunction property = null!;
     private LuaFunction staticMethod = null!;
+    private RawLua raw = null!;
 
     public class Target
     {
         public int Value { get; set; } = 3;
 
         public static int Twice(int value) => value * 2;
+
+        public int Method(int step) => Value + step;
 
         public int Add(int a, int b) => a + b;
 
@@ -37,20 +56,67 @@ public class HostMethodCallBenchmark
             function property() local s = 0 for i = 1, 1000 do s = s + target.Value end return s end
             function static_method() local s = 0 for i = 1, 1000 do s = s + Target.Twice(i) end return s end
             """);
+        method = (LuaFunction)env.DoString(MethodLoop)[0]!;
         overloaded = env.Global.Get<LuaFunction>("overloaded");
         property = env.Global.Get<LuaFunction>("property");
         staticMethod = env.Global.Get<LuaFunction>("static_method");
+        SetUpRaw();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => env.Dispose();
+    public void Cleanup()
+    {
+        env.Dispose();
+        raw.Dispose();
+    }
 
-    [Benchmark]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls)]
+    public long RawKeraLuaMethod()
+    {
+        raw.PushCopy(1);
+        if (raw.PCall(0, 1, 0) != KeraLua.LuaStatus.OK)
+            throw new InvalidOperationException(raw.ToString(-1));
+        var sum = raw.ToInteger(-1);
+        raw.Pop(1);
+        return sum;
+    }
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public int Method() => method.Func<int>();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
     public int OverloadedMethod() => overloaded.Func<int>();
 
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = Calls)]
     public int PropertyRead() => property.Func<int>();
 
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = Calls)]
     public int StaticMethod() => staticMethod.Func<int>();
+
+    /// <summary>A userdata holding an object index, its metatable's __index a table with the raw C function; the loop stays at slot 1.</summary>
+    private void SetUpRaw()
+    {
+        raw = new RawLua();
+        rawObjects.Add(new Target());
+        Marshal.WriteInt32(raw.NewUserData(sizeof(int)), rawObjects.Count - 1);
+        raw.NewTable();
+        raw.NewTable();
+        raw.PushCFunction(rawMethod);
+        raw.SetField(-2, "Method");
+        raw.SetField(-2, "__index");
+        raw.SetMetaTable(-2);
+        raw.SetGlobal("target");
+        if (raw.LoadString(MethodLoop) != KeraLua.LuaStatus.OK || raw.PCall(0, 1, 0) != KeraLua.LuaStatus.OK)
+            throw new InvalidOperationException(raw.ToString(-1));
+    }
+
+    private static int RawMethod(IntPtr state)
+    {
+        var lua = RawLua.FromIntPtr(state);
+        var self = lua.ToUserData(1);
+        if (self == IntPtr.Zero || !lua.IsInteger(2))
+            return 0;
+        lua.PushInteger(rawObjects[Marshal.ReadInt32(self)].Method((int)lua.ToInteger(2)));
+        return 1;
+    }
 }

@@ -2,30 +2,35 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
+using Lunet;
 
 namespace Bench;
 
 /// <summary>
-/// Messages of 256-byte bodies echoed by a loopback server: through the game link (send thread, receive thread,
-/// swap and hand-over in the update) against a bare loop that moves the same frames over a socket pair set up
-/// the same way, one blocking send per frame and one blocking reader cutting frames (and, as the floor, the
-/// same bytes written in one call).
+/// Bursts of 100,000 messages of 256-byte bodies echoed by a loopback server: through the game link (send thread,
+/// receive thread, swap and hand-over in the update, drained once per simulated frame into a real Lua "OnReceiveMsg")
+/// against the floor, a bare loop over a socket pair set up the same way that writes the same bytes in one call and
+/// cuts the frames on the reading side. The link's send messages are allocated before the timed region.
 /// </summary>
+[MemoryDiagnoser]
 public class SocketManagerBenchmark : IScriptFunctionLookup
 {
-    private const int Messages = 20_000;
+    private const int Messages = 100_000;
     private const int BodyLength = 256;
     private const int FrameLength = BodyLength + SocketManager.MSG_HEAD_LENGTH;
 
     private readonly byte[] body = new byte[BodyLength];
     private readonly byte[] bareFrames = new byte[Messages * FrameLength];
+    private readonly NetMessage[] outgoing = new NetMessage[Messages];
+    private LuaEnv env = null!;
+    private LuaFunction receivedCount = null!;
+    private LuaFunction restart = null!;
     private LaunchModuleManager modules = null!;
     private SocketManager link = null!;
     private TcpListener listener = null!;
     private Thread linkEcho = null!;
     private Socket bareClient = null!;
     private Thread bareEcho = null!;
-    private int received;
 
     [GlobalSetup]
     public void Setup()
@@ -33,6 +38,19 @@ public class SocketManagerBenchmark : IScriptFunctionLookup
         new Random(1).NextBytes(body);
         for (var i = 0; i < Messages; i++)
             WriteFrame(bareFrames.AsSpan(i * FrameLength), i);
+        env = new LuaEnv();
+        env.DoString("""
+            received, nextSequence, failures = 0, 0, 0
+            function OnReceiveMsg(msgId, msgSequence, body, msgLength)
+              if msgSequence ~= nextSequence or msgLength ~= #body then failures = failures + 1 end
+              nextSequence = msgSequence + 1
+              received = received + 1
+            end
+            function take() local n = received received = 0 return n end
+            function restart() nextSequence, received = 0, 0 end
+            """);
+        receivedCount = env.Global.Get<LuaFunction>("take");
+        restart = env.Global.Get<LuaFunction>("restart");
         listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         SetUpLink();
@@ -47,40 +65,39 @@ public class SocketManagerBenchmark : IScriptFunctionLookup
         linkEcho.Join();
         bareEcho.Join();
         listener.Stop();
+        var failures = env.Global.Get<int>("failures");
+        if (failures != 0)
+            throw new InvalidOperationException($"{failures} messages reached OnReceiveMsg out of order or cut short");
+        env.Dispose();
+    }
+
+    [IterationSetup(Target = nameof(GameLink))]
+    public void AllocateMessages()
+    {
+        for (var i = 0; i < Messages; i++)
+        {
+            var message = outgoing[i] = NetMessagePool.Alloc(i, i, FrameLength);
+            bareFrames.AsSpan(i * FrameLength, FrameLength).CopyTo(message.msgBody);
+        }
+        restart.Action();
     }
 
     [Benchmark(OperationsPerInvoke = Messages)]
     public int GameLink()
     {
-        received = 0;
-        for (var i = 0; i < Messages; i++)
-        {
-            var message = NetMessagePool.Alloc(i, i, FrameLength);
-            SocketManager.WriteFrameHeader(message.msgBody!, BodyLength, 0x5A5A, i, i);
-            body.CopyTo(message.msgBody!, SocketManager.MSG_HEAD_LENGTH);
+        foreach (var message in outgoing)
             link.SendMsg(message);
-        }
+        var received = 0;
         while (received < Messages)
+        {
             modules.Update(0f, 0f);
+            received += receivedCount.Func<int>();
+        }
         return received;
     }
 
+    /// <summary>The floor: the same bytes written with as few socket calls as the system takes, frames cut as they come.</summary>
     [Benchmark(Baseline = true, OperationsPerInvoke = Messages)]
-    public int BareLoop()
-    {
-        var writer = new Thread(() =>
-        {
-            for (var i = 0; i < Messages; i++)
-                SendAll(bareClient, bareFrames.AsSpan(i * FrameLength, FrameLength));
-        });
-        writer.Start();
-        var frames = ReadFrames(bareClient, Messages);
-        writer.Join();
-        return frames;
-    }
-
-    /// <summary>The floor: the same bytes written with as few socket calls as the system takes.</summary>
-    [Benchmark(OperationsPerInvoke = Messages)]
     public int BareLoopOneWrite()
     {
         var writer = new Thread(() => SendAll(bareClient, bareFrames));
@@ -90,9 +107,7 @@ public class SocketManagerBenchmark : IScriptFunctionLookup
         return frames;
     }
 
-    T? IScriptFunctionLookup.Get<T>(string name) where T : class => (T)(Delegate)(SocketManager.LuaReceiveMsg)Count;
-
-    private void Count(int msgId, int msgSequence, byte[]? msgBody, int msgLength) => received++;
+    T? IScriptFunctionLookup.Get<T>(string name) where T : class => env.Global.Get<T?>(name);
 
     private void SetUpLink()
     {

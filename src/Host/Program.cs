@@ -39,7 +39,8 @@ using (backend)
     NativePlatform.currentActivity = new DesktopNativeActivity();
     Application.quitting += PlayerPrefs.SaveIfChanged;
     EngineObject.DontDestroyOnLoad(new SceneObject("DebugLogSave", typeof(Vey.DebugLogSaveComponent)));
-    _ = new SceneObject("GameLauncher", typeof(TouchEffect), typeof(GameLauncher));
+    var launcherObject = new SceneObject("GameLauncher", typeof(TouchEffect), typeof(GameLauncher));
+    SDK.BaseCore.SDKSceneObjects.AddTo(launcherObject.GetComponent<GameLauncher>()!);
     loop.Run(options.Frames);
     exitCode = Application.exitCode;
     if (options.ScreenshotPath is not null && !backend.SaveScreenshot(options.ScreenshotPath))

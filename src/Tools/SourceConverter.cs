@@ -44,7 +44,7 @@ public static class SourceConverter
             ".obj" => [new SourceEntry(AssetKind.Mesh, "Engine.Mesh", MeshPayload.Write(ObjMeshReader.Read(Encoding.UTF8.GetString(bytes), logicalPath)), PayloadCompression.Deflate)],
             ".ogg" or ".wav" or ".mp3" => [new SourceEntry(AssetKind.Audio, "Engine.Audio.AudioClip", bytes, PayloadCompression.Stored)],
             ".mp4" or ".webm" => [new SourceEntry(AssetKind.Video, "Engine.Video.VideoClip", bytes, PayloadCompression.Stored)],
-            ".ttf" or ".otf" => [new SourceEntry(AssetKind.Font, "Engine.Font", bytes, PayloadCompression.Stored)],
+            ".ttf" or ".otf" => [new SourceEntry(AssetKind.Font, "Engine.UI.Font", bytes, PayloadCompression.Stored)],
             _ when TextExtensions.Contains(extension) => [new SourceEntry(AssetKind.Text, "Engine.TextAsset", bytes, PayloadCompression.Deflate)],
             _ => throw new InvalidDataException($"{logicalPath}: no bundle kind for \"{extension}\" files"),
         };

@@ -222,6 +222,11 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
             {
                 asset = AssetPayloads.Create(file.entries[index], decoded, this, $"AssetBundle {name}: asset {file.entries[index].name}");
             }
+            catch (Exception e)
+            {
+                // A member setter or hook of a loaded type failed: that asset is null, the caller goes on.
+                Debug.LogException(e);
+            }
             finally
             {
                 creating[index] = false;

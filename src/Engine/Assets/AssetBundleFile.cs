@@ -83,8 +83,14 @@ public sealed class AssetBundleFile : IDisposable
         if (wanted.Count == 0)
             return payloads;
         var (start, buffer) = SharedBuffer(wanted);
-        var options = new ParallelOptions { MaxDegreeOfParallelism = wanted.Count == 1 ? 1 : Environment.ProcessorCount };
-        Parallel.For(0, wanted.Count, options, i =>
+        var (rawOffsets, rawBuffer) = SharedRawBuffer(wanted);
+        if (wanted.Count == 1)
+            ReadOne(0);
+        else
+            Parallel.For(0, wanted.Count, ReadOne);
+        return payloads;
+
+        void ReadOne(int i)
         {
             var entry = wanted[i];
             try
@@ -93,7 +99,9 @@ public sealed class AssetBundleFile : IDisposable
                     ? GC.AllocateUninitializedArray<byte>((int)entry.storedLength).AsMemory()
                     : buffer.AsMemory((int)((long)entry.offset - start), (int)entry.storedLength);
                 ReadExactly(handle, stored.Span, payloadStart + (long)entry.offset);
-                var raw = entry.compression == PayloadCompression.Stored ? stored : Inflate(stored, entry.rawLength);
+                var raw = entry.compression == PayloadCompression.Stored
+                    ? stored
+                    : Inflate(stored, rawBuffer is null ? GC.AllocateUninitializedArray<byte>((int)entry.rawLength) : rawBuffer.AsMemory((int)rawOffsets[i], (int)entry.rawLength));
                 var crc = Crc32.HashToUInt32(raw.Span);
                 if (crc == entry.crc)
                 {
@@ -109,8 +117,7 @@ public sealed class AssetBundleFile : IDisposable
             {
                 errors[i] = $"payload of {entry.name} ({entry.typeName}) cannot be read: {e.Message}";
             }
-        });
-        return payloads;
+        }
     }
 
     public void Dispose() => handle.Dispose();
@@ -174,15 +181,32 @@ public sealed class AssetBundleFile : IDisposable
         return (start, GC.AllocateUninitializedArray<byte>((int)span));
     }
 
-    private static byte[] Inflate(ReadOnlyMemory<byte> stored, uint rawLength)
+    /// <summary>One buffer for the inflated bytes of several deflated entries, with each entry's place in it; else none.</summary>
+    private static (long[] Offsets, byte[]? Buffer) SharedRawBuffer(IReadOnlyList<AssetBundleEntry> entries)
     {
-        var raw = GC.AllocateUninitializedArray<byte>((int)rawLength);
+        var offsets = new long[entries.Count];
+        long total = 0;
+        var deflated = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].compression != PayloadCompression.Deflate)
+                continue;
+            offsets[i] = total;
+            total += entries[i].rawLength;
+            deflated++;
+        }
+
+        return deflated < 2 || total > Array.MaxLength ? (offsets, null) : (offsets, GC.AllocateUninitializedArray<byte>((int)total));
+    }
+
+    private static Memory<byte> Inflate(ReadOnlyMemory<byte> stored, Memory<byte> raw)
+    {
         try
         {
             if (!MemoryMarshal.TryGetArray(stored, out var segment))
                 throw new InvalidDataException("stored bytes are not in an array");
             using var inflater = new DeflateStream(new MemoryStream(segment.Array!, segment.Offset, segment.Count, writable: false), CompressionMode.Decompress);
-            inflater.ReadExactly(raw);
+            inflater.ReadExactly(raw.Span);
             if (inflater.ReadByte() >= 0)
                 throw new InvalidDataException("inflates to more than its raw length");
             return raw;

@@ -42,9 +42,18 @@ public abstract class AssetOperation
     /// <summary>Makes the results on the main thread; runs at most once, possibly before the operation reports done.</summary>
     private protected abstract void Finish();
 
+    /// <summary>Finishes and reports done; a fault while finishing is logged and leaves the results empty.</summary>
     internal void Complete()
     {
-        Finish();
+        try
+        {
+            Finish();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+
         isDone = true;
         var handlers = completedHandlers;
         completedHandlers = null;

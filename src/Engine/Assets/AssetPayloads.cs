@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine.Audio;
+using Engine.UI;
 using Engine.Video;
 using System.Text.Json.Nodes;
 

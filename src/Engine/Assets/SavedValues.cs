@@ -211,8 +211,17 @@ internal static class SavedValues
     {
         foreach (var member in SavedMembers.Of(target.GetType()))
         {
-            if (fields.TryGetPropertyValue(member.name, out var node))
-                member.Set(target, Read(node, member.type, references, depth));
+            if (!fields.TryGetPropertyValue(member.name, out var node))
+                continue;
+            var value = Read(node, member.type, references, depth);
+            try
+            {
+                member.Set(target, value);
+            }
+            catch (System.Reflection.TargetInvocationException e)
+            {
+                throw new InvalidDataException($"{member.name} refuses its value: {e.InnerException?.Message}");
+            }
         }
     }
 

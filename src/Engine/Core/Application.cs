@@ -13,6 +13,7 @@ public static class Application
     private static string? streamingPathOverride;
     private static string? cachePathOverride;
     private static string? deviceId;
+    private static NetworkReachability? reachabilityOverride;
 
     public static event Action<bool>? focusChanged;
 
@@ -58,6 +59,18 @@ public static class Application
 
     /// <summary>The last address handed to <see cref="OpenURL"/>; nothing is opened, the request is only recorded.</summary>
     public static string? lastOpenedUrl { get; private set; }
+
+    /// <summary>
+    /// How the network is reached: the desktop has no mobile data, so a local network while an interface other than
+    /// loopback is up, else not at all. Setting it fixes the answer (tests); null goes back to asking the system.
+    /// </summary>
+    public static NetworkReachability? internetReachabilityOverride
+    {
+        get => reachabilityOverride;
+        set => reachabilityOverride = value;
+    }
+
+    public static NetworkReachability internetReachability => reachabilityOverride ?? DesktopReachability();
 
     /// <summary>Writable per-user folder: the user's local data folder / company / product, unless set.</summary>
     public static string persistentDataPath
@@ -126,6 +139,7 @@ public static class Application
         lastOpenedUrl = null;
         persistentPathOverride = streamingPathOverride = cachePathOverride = null;
         deviceId = null;
+        reachabilityOverride = null;
         QualitySettings.Reset();
         Screen.sleepTimeout = SleepTimeout.SystemSetting;
     }
@@ -174,6 +188,21 @@ public static class Application
         }
 
         return id;
+    }
+
+    private static NetworkReachability DesktopReachability()
+    {
+        try
+        {
+            var up = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Any(adapter =>
+                adapter.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up
+                && adapter.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Loopback);
+            return up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException)
+        {
+            return NetworkReachability.NotReachable;
+        }
     }
 
     private static RuntimePlatform DesktopPlatform() =>

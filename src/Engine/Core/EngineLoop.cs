@@ -34,6 +34,9 @@ public sealed class EngineLoop
     /// <summary>After input, before the physics steps: for facilities that finish main-thread work each frame.</summary>
     public static event Action? earlyUpdate;
 
+    /// <summary>After LateUpdate, before <see cref="rendering"/>: canvases lay out, rebuild and batch.</summary>
+    public static event Action? beforeRendering;
+
     /// <summary>When a loop is created: facilities holding per-run state (tweens, jobs, physics bodies) start afresh.</summary>
     public static event Action? runStarted;
 
@@ -48,6 +51,9 @@ public sealed class EngineLoop
 
     /// <summary>After LateUpdate, before OnGUI: cameras record the scene into the frame's draw list.</summary>
     public static event Action? rendering;
+
+    /// <summary>After <see cref="rendering"/>: what draws over every camera (overlay canvases) records.</summary>
+    public static event Action? afterRendering;
 
     /// <summary>After the frame is presented and the end-of-frame routines ran (screen captures, statistics).</summary>
     public static event Action? endOfFrame;
@@ -80,8 +86,10 @@ public sealed class EngineLoop
         BehaviourRunner.Run(BehaviourHook.LateUpdate);
         SafeEvents.Raise(afterLateUpdate);
 
+        SafeEvents.Raise(beforeRendering);
         SafeEvents.Raise(rendering);
         RenderPipeline.RenderFrame();
+        SafeEvents.Raise(afterRendering);
         BehaviourRunner.Run(BehaviourHook.OnGUI);
         backend.EndFrame(Graphics.frame);
         Graphics.frame.Clear();

@@ -6,10 +6,9 @@ namespace Engine.Native;
 /// <summary>
 /// The desktop's stand-in for the app's native activity. It keeps the listener handed to "SDKAddListener", answers
 /// the native SDK layer's queries as a device would, and sends its callbacks from a background thread. Every call is
-/// recorded; tests script the platform id, answers, the photo path and a call that throws.
+/// recorded; tests script the platform id, answers, the photo path, the store's outcomes and a call that throws.
 /// </summary>
-// Stand-in until purchases and the price list: the store calls are recorded and answered with nothing.
-public class DesktopNativeActivity : INativeActivity
+public partial class DesktopNativeActivity : INativeActivity
 {
     public const string FirstOpenMarkerFile = "native-first-open";
 
@@ -18,9 +17,6 @@ public class DesktopNativeActivity : INativeActivity
         /// <summary>The first argument when it is a text: the data name of the SDK's send and query calls.</summary>
         public string? FuncName => Args.Count > 0 ? Args[0] as string : null;
     }
-
-    private static readonly HashSet<string> RecordedOnlyCalls =
-        ["SetGameUid", "InitGooglePay", "SDKPay", "QueryPurchaseOrder", "ConsumeCallback"];
 
     private readonly List<NativeCall> calls = new();
     private readonly object sendGate = new();
@@ -77,10 +73,22 @@ public class DesktopNativeActivity : INativeActivity
             case "SDKSendDataToNative":
                 OnCommand(Arg<string>(args, 0), Arg<string>(args, 1));
                 break;
-            default:
-                if (!RecordedOnlyCalls.Contains(methodName))
-                    throw new MissingMethodException("DesktopNativeActivity", methodName);
+            case "InitGooglePay":
+                InitGooglePay();
                 break;
+            case "SDKPay":
+                Pay(Arg<string>(args, 0));
+                break;
+            case "QueryPurchaseOrder":
+                ResendPendingOrders();
+                break;
+            case "ConsumeCallback":
+                Consume(Arg<string>(args, 0), Arg<int>(args, 1));
+                break;
+            case "SetGameUid":
+                break;
+            default:
+                throw new MissingMethodException("DesktopNativeActivity", methodName);
         }
     }
 
@@ -156,10 +164,14 @@ public class DesktopNativeActivity : INativeActivity
         Send("setGaid", new JsonObject { ["1"] = "desktop-gaid" });
     }
 
-    /// <summary>Queues a callback for the background thread; callbacks reach the listener in the order sent.</summary>
-    private void Send(string funcName, JsonObject payload)
+    private void Send(string funcName, JsonObject payload) => SendCallback(funcName, payload.ToJsonString());
+
+    /// <summary>
+    /// Queues a callback for the background thread; callbacks reach the listener in the order sent. Tests send any
+    /// callback through it, as the native layer would.
+    /// </summary>
+    public void SendCallback(string funcName, string data)
     {
-        var data = payload.ToJsonString();
         lock (sendGate)
             lastSend = lastSend.ContinueWith(_ => Deliver(funcName, data), TaskScheduler.Default);
     }

@@ -93,6 +93,11 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>The size of the object's rect transform changed (its own values or its parent's rect).</summary>
+    protected internal virtual void OnRectTransformDimensionsChange()
+    {
+    }
+
     /// <summary>Runs <paramref name="routine"/> up to its first wait now and resumes it from the loop afterwards.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {

@@ -15,6 +15,14 @@ public sealed class RectTransform : Transform
         Vertical = 1,
     }
 
+    public enum Edge
+    {
+        Left = 0,
+        Right = 1,
+        Top = 2,
+        Bottom = 3,
+    }
+
     private static readonly Vector2 Half = new(0.5f, 0.5f);
 
     private Vector2 anchorMinValue = Half;
@@ -23,29 +31,31 @@ public sealed class RectTransform : Transform
     private Vector2 anchoredPositionValue;
     private Vector2 sizeDeltaValue = new(100f, 100f);
     private float depth;
+    private Vector2 notifiedSize = new(float.NaN, float.NaN);
+    private bool notifying;
 
     public Vector2 anchorMin
     {
         get => anchorMinValue;
-        set => Changed(ref anchorMinValue, value);
+        set => Changed(ref anchorMinValue, value, resizes: true);
     }
 
     public Vector2 anchorMax
     {
         get => anchorMaxValue;
-        set => Changed(ref anchorMaxValue, value);
+        set => Changed(ref anchorMaxValue, value, resizes: true);
     }
 
     public Vector2 pivot
     {
         get => pivotValue;
-        set => Changed(ref pivotValue, value);
+        set => Changed(ref pivotValue, value, resizes: false);
     }
 
     public Vector2 anchoredPosition
     {
         get => anchoredPositionValue;
-        set => Changed(ref anchoredPositionValue, value);
+        set => Changed(ref anchoredPositionValue, value, resizes: false);
     }
 
     public Vector3 anchoredPosition3D
@@ -61,7 +71,7 @@ public sealed class RectTransform : Transform
     public Vector2 sizeDelta
     {
         get => sizeDeltaValue;
-        set => Changed(ref sizeDeltaValue, value);
+        set => Changed(ref sizeDeltaValue, value, resizes: true);
     }
 
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
@@ -123,6 +133,28 @@ public sealed class RectTransform : Transform
         sizeDelta = delta;
     }
 
+    /// <summary>Pins the rect to one edge of its parent: an inset from that edge and a size along its axis.</summary>
+    public void SetInsetAndSizeFromParentEdge(Edge edge, float inset, float size)
+    {
+        var vertical = edge is Edge.Top or Edge.Bottom;
+        var farEdge = edge is Edge.Top or Edge.Right;
+        var anchor = farEdge ? 1f : 0f;
+        Vector2 min = anchorMinValue, max = anchorMaxValue, delta = sizeDeltaValue, position = anchoredPositionValue;
+        var pivotOnAxis = vertical ? pivotValue.Y : pivotValue.X;
+        var offset = farEdge ? -inset - size * (1f - pivotOnAxis) : inset + size * pivotOnAxis;
+        if (vertical)
+            (min.Y, max.Y, delta.Y, position.Y) = (anchor, anchor, size, offset);
+        else
+            (min.X, max.X, delta.X, position.X) = (anchor, anchor, size, offset);
+        anchorMinValue = min;
+        anchorMaxValue = max;
+        anchoredPositionValue = position;
+        sizeDelta = delta;
+    }
+
+    /// <summary>Tells the behaviours of this rect and of its descendants whose size changed since they were last told.</summary>
+    public void ForceUpdateRectTransforms() => NotifyDimensions();
+
     /// <summary>Corners in local space: lower-left, upper-left, upper-right, lower-right.</summary>
     public void GetLocalCorners(Vector3[] corners)
     {
@@ -151,9 +183,77 @@ public sealed class RectTransform : Transform
 
     private Rect ParentRect() => parent is RectTransform rectParent ? rectParent.rect : default;
 
-    private void Changed(ref Vector2 field, Vector2 value)
+    private void Changed(ref Vector2 field, Vector2 value, bool resizes)
     {
+        if (field == value)
+            return;
+        if (resizes)
+            MeasureUnmeasured();
         field = value;
         hasChanged = true;
+        if (resizes)
+            NotifyDimensions();
+    }
+
+    /// <summary>Records the sizes not yet recorded in this subtree, so the coming change is measured against them.</summary>
+    private void MeasureUnmeasured()
+    {
+        if (float.IsNaN(notifiedSize.X))
+            notifiedSize = rect.size;
+        foreach (var child in this)
+        {
+            if (child is RectTransform rectChild)
+                rectChild.MeasureUnmeasured();
+        }
+    }
+
+    private void NotifyDimensions()
+    {
+        // A behaviour that resizes its own rect from the callback must not recurse into itself.
+        if (notifying)
+            return;
+        notifying = true;
+        try
+        {
+            var size = rect.size;
+            var known = !float.IsNaN(notifiedSize.X);
+            if (size != notifiedSize)
+            {
+                notifiedSize = size;
+                if (known)
+                    TellBehaviours();
+            }
+            foreach (var child in this)
+            {
+                if (child is RectTransform rectChild)
+                    rectChild.NotifyDimensions();
+            }
+        }
+        finally
+        {
+            notifying = false;
+        }
+    }
+
+    private void TellBehaviours()
+    {
+        if (!sceneObject.isRunning)
+            return;
+        // By index, without a copy: layout passes resize thousands of rects a frame. A callback may add or remove components.
+        var owner = sceneObject;
+        for (var i = 0; i < owner.componentSpan.Length; i++)
+        {
+            if (owner.ComponentAt(i) is not Behaviour behaviour)
+                continue;
+            try
+            {
+                if (behaviour.isActiveAndEnabled)
+                    behaviour.OnRectTransformDimensionsChange();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, behaviour);
+            }
+        }
     }
 }

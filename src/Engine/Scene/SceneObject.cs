@@ -231,6 +231,9 @@ public sealed class SceneObject : EngineObject
 
     internal Component ComponentAt(int index) => components[index];
 
+    /// <summary>The components in order, for hot loops that sort them by kind in one pass.</summary>
+    internal ReadOnlySpan<Component> componentSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(components);
+
     internal int IndexOfComponent(Component component) => components.IndexOf(component);
 
     internal void CollectOwn<T>(List<T> results) where T : class

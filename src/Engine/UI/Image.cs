@@ -1,27 +1,202 @@
+using System.Numerics;
+
 namespace Engine.UI;
 
-/// <summary>A canvas image: a sprite tinted by a colour, filled to <see cref="fillAmount"/>.</summary>
-public class Image : Behaviour
+/// <summary>
+/// A sprite drawn over the rect: stretched (simple), nine-sliced by the sprite's border, tiled, or filled to
+/// <see cref="fillAmount"/> horizontally, vertically or radially. Without a sprite it is a flat rectangle in the colour.
+/// </summary>
+public class Image : MaskableGraphic
 {
+    public enum Type
+    {
+        Simple = 0,
+        Sliced = 1,
+        Tiled = 2,
+        Filled = 3,
+    }
+
+    public enum FillMethod
+    {
+        Horizontal = 0,
+        Vertical = 1,
+        Radial90 = 2,
+        Radial180 = 3,
+        Radial360 = 4,
+    }
+
+    private Sprite? spriteValue;
+    private Sprite? overrideValue;
+    private Type typeValue;
+    private FillMethod fillMethodValue = FillMethod.Radial360;
+    private int fillOriginValue;
     private float fill = 1f;
+    private bool clockwise = true;
+    private bool preserveAspectValue;
+    private bool fillCenterValue = true;
 
-    public Sprite? sprite { get; set; }
+    public Sprite? sprite
+    {
+        get => spriteValue;
+        set => SetSprite(ref spriteValue, value);
+    }
 
-    public Color color { get; set; } = Color.white;
+    /// <summary>Shown instead of <see cref="sprite"/> while set.</summary>
+    public Sprite? overrideSprite
+    {
+        get => activeSprite;
+        set => SetSprite(ref overrideValue, value);
+    }
+
+    public Type type
+    {
+        get => typeValue;
+        set => Set(ref typeValue, value);
+    }
+
+    public FillMethod fillMethod
+    {
+        get => fillMethodValue;
+        set => Set(ref fillMethodValue, value);
+    }
+
+    public int fillOrigin
+    {
+        get => fillOriginValue;
+        set => Set(ref fillOriginValue, value);
+    }
 
     /// <summary>The shown part of a filled image, 0..1.</summary>
     public float fillAmount
     {
         get => fill;
-        set => fill = Mathf.Clamp01(value);
+        set => Set(ref fill, Mathf.Clamp01(value));
     }
 
-    public bool raycastTarget { get; set; } = true;
-
-    /// <summary>Sizes the object's rect transform to the sprite's pixel size.</summary>
-    public void SetNativeSize()
+    public bool fillClockwise
     {
-        if (sprite is not null && transform is RectTransform rect)
-            rect.sizeDelta = sprite.rect.size;
+        get => clockwise;
+        set => Set(ref clockwise, value);
+    }
+
+    public bool preserveAspect
+    {
+        get => preserveAspectValue;
+        set => Set(ref preserveAspectValue, value);
+    }
+
+    /// <summary>Whether a sliced image draws its centre.</summary>
+    public bool fillCenter
+    {
+        get => fillCenterValue;
+        set => Set(ref fillCenterValue, value);
+    }
+
+    public bool hasBorder => activeSprite is { } s && s.border != Vector4.Zero;
+
+    /// <summary>Sprite pixels per canvas unit: the sprite's pixels per unit over the canvas's reference.</summary>
+    public float pixelsPerUnit
+    {
+        get
+        {
+            var reference = canvas?.referencePixelsPerUnit ?? 100f;
+            return activeSprite is { } s ? s.pixelsPerUnit / reference : 1f;
+        }
+    }
+
+    public override Texture mainTexture => activeSprite?.texture is { } texture && texture.IsAlive() ? texture : Texture2D.whiteTexture;
+
+    private Sprite? activeSprite => overrideValue ?? spriteValue;
+
+    /// <summary>Sizes the rect to the sprite's pixel size (in canvas units).</summary>
+    public override void SetNativeSize()
+    {
+        if (activeSprite is not { } s || transform is not RectTransform rect)
+            return;
+        var size = s.rect.size / pixelsPerUnit;
+        rect.anchorMax = rect.anchorMin;
+        rect.sizeDelta = size;
+    }
+
+    protected override void OnPopulateMesh(UIMeshBuilder builder)
+    {
+        var s = activeSprite;
+        var r = DrawnRect(s);
+        if (s is null)
+        {
+            builder.AddQuad(r.min, r.max, color, Vector2.Zero, Vector2.One);
+            return;
+        }
+        var uv = UVRect(s);
+        switch (typeValue)
+        {
+            case Type.Sliced when hasBorder:
+                ImageGeometry.Sliced(builder, r, uv, s, pixelsPerUnit, color, fillCenterValue);
+                break;
+            case Type.Tiled:
+                ImageGeometry.Tiled(builder, r, uv, s.rect.size / pixelsPerUnit, color);
+                break;
+            case Type.Filled:
+                PopulateFilled(builder, r, uv);
+                break;
+            default:
+                builder.AddQuad(r.min, r.max, color, uv.min, uv.max);
+                break;
+        }
+    }
+
+    private void PopulateFilled(UIMeshBuilder builder, Rect r, Rect uv)
+    {
+        if (fill <= 0f)
+            return;
+        switch (fillMethodValue)
+        {
+            case FillMethod.Horizontal:
+            case FillMethod.Vertical:
+                ImageGeometry.LinearFill(builder, r, uv, fillMethodValue == FillMethod.Vertical, fillOriginValue == 1, fill, color);
+                break;
+            default:
+                ImageGeometry.RadialFill(builder, r, uv, fillMethodValue, fillOriginValue, fill, clockwise, color);
+                break;
+        }
+    }
+
+    /// <summary>The rect drawn into: the whole rect, or the sprite's aspect fitted inside it.</summary>
+    private Rect DrawnRect(Sprite? s)
+    {
+        var r = rectTransform.rect;
+        if (!preserveAspectValue || s is null || s.rect.height <= 0f || r.height <= 0f || typeValue is Type.Sliced or Type.Tiled)
+            return r;
+        var spriteAspect = s.rect.width / s.rect.height;
+        var rectAspect = r.width / r.height;
+        var pivot = rectTransform.pivot;
+        if (spriteAspect > rectAspect)
+        {
+            var height = r.width / spriteAspect;
+            return new Rect(r.x, r.y + (r.height - height) * pivot.Y, r.width, height);
+        }
+        var width = r.height * spriteAspect;
+        return new Rect(r.x + (r.width - width) * pivot.X, r.y, width, r.height);
+    }
+
+    private static Rect UVRect(Sprite s)
+    {
+        var texture = s.texture;
+        var rect = s.textureRect;
+        return new Rect(rect.x / texture.width, rect.y / texture.height, rect.width / texture.width, rect.height / texture.height);
+    }
+
+    private void SetSprite(ref Sprite? field, Sprite? value)
+    {
+        if (field == value)
+            return;
+        field = value;
+        SetAllDirty();
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (SetProperty(ref field, value))
+            SetVerticesDirty();
     }
 }

@@ -1,20 +1,30 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+using SDK.BaseCore;
+using Utils.JsonUtils;
+
 /// <summary>Framework module that coordinates the start-up update: client parameters, resources and script configuration.</summary>
-// Stand-in until the start-up update: no version data is read or fetched, and no update step runs.
+// Stand-in until the start-up update: the local version is not read, and the version, bundle and config steps are not run from here.
 public class MavModule : GameBaseModule
 {
-    /// <summary>True when no version data exists or the server's resource version is the local one.</summary>
-    public bool isNewestResVersion => true;
+    private const string ClientParamBody = "{\"cmd\": \"getClientParam\"}";
+    private const int AllChannels = 7;
+
+    public ProcessTreeBlackMav? _blackBoard;
+
+    public override void Initialize() => _blackBoard = new ProcessTreeBlackMav();
+
+    /// <summary>True when there is no blackboard, or the server's resource version is the local one or "0".</summary>
+    public bool isNewestResVersion => _blackBoard?.isNewestResVersion ?? true;
 
     /// <summary>The local resource version, "" when none is known.</summary>
-    public string localResVersion => "";
+    public string localResVersion => _blackBoard?.localResVersion ?? "";
 
-    /// <summary>Requests the client parameters; <paramref name="onComplete"/> hears of success on the main thread.</summary>
-    public void RequestClientParam(string logEvent, Action<bool> onComplete) => onComplete(false);
+    /// <summary>Calls <paramref name="action"/> once on the main thread in a later frame, as the version step's finish would.</summary>
+    public void CheckVersion(Action action, string name) => CompleteInALaterFrame(action);
 
-    /// <summary>Requests the client parameters and calls <paramref name="action"/> once on the main thread when the request is over.</summary>
-    public void CheckVersion(Action action, string name) => RequestClientParam(name, _ => CompleteInALaterFrame(action));
-
-    /// <summary>A request that cannot be answered still completes in a later frame, as a real answer would, never inside the call that made it.</summary>
+    /// <summary>The step completes in a later frame, as a real answer would, never inside the call that made it.</summary>
     private static void CompleteInALaterFrame(Action action)
     {
         var requestedIn = Engine.Time.frameCount;
@@ -31,4 +41,123 @@ public class MavModule : GameBaseModule
     }
 
     public void CheckLuaLogicUpdate(Action action, string name) => action();
+
+    /// <summary>
+    /// Asks the client-parameter endpoints in turn, each over both HTTP clients, and keeps the first answer. Every
+    /// step goes to the event log under <paramref name="logEvent"/>; a failure also runs the network diagnostics.
+    /// </summary>
+    public void RequestClientParam(string logEvent, Action<bool>? onComplete)
+    {
+        var urls = ClientParamUrls();
+        var urlText = string.Concat(urls.Select(url => "\n" + url));
+        Record(logEvent, urlText);
+        Log.Info(string.Format("gm_url 请求url ：{0}", urlText));
+        try
+        {
+            HttpRequestUtils.PostByJsonTextEx(urls, ClientParamBody,
+                (isSuccess, _, _, content, flag) => OnClientParamAnswered(logEvent, isSuccess, content, flag, onComplete),
+                (isSuccess, _, _, content, flag) => OnClientParamAttempt(logEvent, isSuccess, content, flag));
+        }
+        catch (Exception e)
+        {
+            Record(logEvent, "请求异常:" + e.Message);
+            Log.Error(string.Format("gm_url 请求url ：{0} {1}", urlText, e));
+            onComplete?.Invoke(false);
+        }
+    }
+
+    /// <summary>Keeps the client parameters and the resource version and address they name; a text that is no JSON object raises the reader's error.</summary>
+    public void SetClientParams(string clientStr)
+    {
+        Log.Info("设置server version：" + clientStr);
+        ApplyClientParams(JsonHelper.FromJson(clientStr));
+    }
+
+    private static string[] ClientParamUrls() => GameLauncher.isNetPrivate
+        ? [MavSetting.client_param_url_private]
+        : [MavSetting.client_param_url, MavSetting.client_param_url_finale];
+
+    private void OnClientParamAnswered(string logEvent, bool isSuccess, string content, object? flag, Action<bool>? onComplete)
+    {
+        var parameters = isSuccess ? ParseClientParams(content) : null;
+        if (parameters is null)
+        {
+            OnClientParamFailed(logEvent, content, flag);
+            onComplete?.Invoke(false);
+            return;
+        }
+        Record(logEvent, string.Format("请求成功\n{0}", flag));
+        LogFirstOpenEvent(logEvent + "_success");
+        Log.Info("设置server version：" + content);
+        ApplyClientParams(parameters);
+        onComplete?.Invoke(true);
+    }
+
+    private static void OnClientParamFailed(string logEvent, string content, object? flag)
+    {
+        Record(logEvent, string.Format("请求失败\n{0}\n{1}", flag, content));
+        LogFirstOpenEvent(logEvent + "_failed");
+        Log.Error(string.Format("gm_url 请求url ：{0} failed!!!", flag));
+        HttpRequestUtils.RequestPublicIpInfo(logEvent);
+        HttpRequestUtils.QueryDns(logEvent, PrimaryHost());
+    }
+
+    private static void OnClientParamAttempt(string logEvent, bool isSuccess, string content, object? flag)
+    {
+        if (isSuccess)
+            return;
+        var text = string.Format("请求失败:Pass\n{0}\n{1}", flag, content);
+        Log.Error(text);
+        Record(logEvent, text);
+    }
+
+    /// <summary>A reply that is no JSON object counts as a failed request: the launch must not wait on a parse that threw.</summary>
+    private static JsonObject? ParseClientParams(string content)
+    {
+        try
+        {
+            return JsonHelper.FromJson(content);
+        }
+        catch (JsonException e)
+        {
+            Log.Error("client param 解析失败: " + e.Message);
+            return null;
+        }
+    }
+
+    private void ApplyClientParams(JsonObject parameters)
+    {
+        var module = GameLauncher.GMClientParam;
+        if (module is not null)
+            module.GmClientParam = parameters;
+        var blackBoard = _blackBoard ??= new ProcessTreeBlackMav();
+        blackBoard.serverResVersion = ServerResVersion(module);
+        blackBoard.url_res_cdn = string.Format(MavSetting.RES_CDN_URL_ROOT, PlatformUtils.GetPlatformName(), Application.version);
+    }
+
+    /// <summary>The version becomes part of paths and addresses, so anything but a plain dotted number is refused as "0".</summary>
+    private static string ServerResVersion(GMClientParamModule? module)
+    {
+        var version = module?.GetClientPatchVersion();
+        if (string.IsNullOrWhiteSpace(version))
+        {
+            Log.Info("not find version_res");
+            return "0";
+        }
+        if (BuildHelp.IsResourceVersion(version))
+            return version;
+        Log.Error("服务器资源版本无效: " + version);
+        return "0";
+    }
+
+    private static void LogFirstOpenEvent(string eventName)
+    {
+        if (SDKManager.Instance.FirstOpen)
+            SDKManager.Instance.LogEvent(eventName, AllChannels);
+    }
+
+    private static string PrimaryHost() =>
+        Uri.TryCreate(ClientParamUrls()[0], UriKind.Absolute, out var uri) ? uri.Host : "";
+
+    private static void Record(string logEvent, string text) => GameLauncher.GmLogEventManager?.Record(logEvent, text);
 }

@@ -8,7 +8,9 @@ internal static class PlatformScriptClasses
         LuaRegistry.Register(typeof(GmLogEventManager),
             nameof(GmLogEventManager.Record), nameof(GmLogEventManager.Record_Params), nameof(GmLogEventManager.Initialize),
             nameof(GmLogEventManager.Update), nameof(GmLogEventManager.OnAppQuit), nameof(GmLogEventManager.Updatable));
+        LuaRegistry.Register(typeof(SDK.BaseCore.SDKLuaHelper));
         LuaRegistry.Register(typeof(SDK.ILocalization.ILocalizationManager));
+        LuaRegistry.Register(typeof(SDK.Purchase.PurchaseLuaHelper));
         LuaRegistry.Register(typeof(SDK.AIHelp.AIHelpManager),
             nameof(SDK.AIHelp.AIHelpManager.Init), nameof(SDK.AIHelp.AIHelpManager.OnAIHelpInitCallback),
             nameof(SDK.AIHelp.AIHelpManager.QueryUnreadMessage), nameof(SDK.AIHelp.AIHelpManager.ShowURL),

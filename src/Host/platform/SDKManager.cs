@@ -12,13 +12,9 @@ namespace SDK.BaseCore;
 /// the editor and on unknown platforms, <see cref="SDKForAndroid"/> on Android, <see cref="SDKForIOS"/> on iOS.
 /// Answers of the native side arrive as callbacks through <see cref="SDKListener"/>. Main thread only.
 /// </summary>
-// Stand-in until the analytics fan-out and SDK start-up: analytics events are kept in memory, not sent.
 public partial class SDKManager : Singleton<SDKManager>
 {
-    public const int FacebookChannel = 1;
-    public const int FirebaseChannel = 2;
-    public const int AppsFlyerChannel = 4;
-    public const int AllChannels = FacebookChannel | FirebaseChannel | AppsFlyerChannel;
+    public const int AllChannels = (int)(LogEventChannel.Facebook | LogEventChannel.Firebase | LogEventChannel.AppsFlyer);
 
     private const string EditorCountryCode = "US";
     private const float QuitDelaySeconds = 0.5f;
@@ -35,7 +31,9 @@ public partial class SDKManager : Singleton<SDKManager>
     public Action<string?>? gameCenterAutoCallback;
 
     private bool _isCallingNativeSDK;
-    private readonly List<(string EventName, int Channel)> loggedEvents = new();
+
+    /// <summary>Set once the outside services have been started.</summary>
+    public bool _initEnd;
 
     public bool FirstOpen
     {
@@ -48,9 +46,6 @@ public partial class SDKManager : Singleton<SDKManager>
 
     /// <summary>Set while a purchase or photo upload waits for its native callback.</summary>
     public bool IsCallingNativeSDK => _isCallingNativeSDK;
-
-    /// <summary>Analytics events sent so far, oldest first.</summary>
-    public IReadOnlyList<(string EventName, int Channel)> LoggedEvents => loggedEvents;
 
     /// <summary>Chooses the implementation, registers the listener, starts the SDK and asks whether this is the first open.</summary>
     public void InitSDKInstance()
@@ -201,37 +196,6 @@ public partial class SDKManager : Singleton<SDKManager>
     public void BeginUploadImgToServer(string filePath) => LuaModule.CallLuaFunc(UploadScripts, "BeginUploadImgToServer", filePath);
 
     public void FailedUploadImgToServer() => LuaModule.CallLuaFunc(UploadScripts, "FailedUploadImgToServer");
-
-    public void InitFirebaseDirectly()
-    {
-    }
-
-    public void InitAppsFlyer(object? component)
-    {
-    }
-
-    public void InitFaceBook()
-    {
-    }
-
-    public void InitEnd()
-    {
-    }
-
-    public void SetAppsFlyerCustomerUserId(string uid)
-    {
-    }
-
-    /// <summary>Whether the app was opened from a notification.</summary>
-    public bool IsNotifyLaunch() => GetDataFromNative("PM_IsOpenFromNotice", "") == "true";
-
-    /// <summary>Sends an analytics event without parameters to the channels whose bits are set; not from the editor or test builds.</summary>
-    public void LogEvent(string eventName, int channel)
-    {
-        if (PlatformUtils.IsEditor() || GameLauncher.isNetPrivate || GameLauncher.isDebug)
-            return;
-        loggedEvents.Add((eventName, channel));
-    }
 
     private static SDKBase CreateImplementation()
     {

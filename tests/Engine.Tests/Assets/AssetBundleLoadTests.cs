@@ -75,6 +75,33 @@ public class AssetBundleLoadTests : IDisposable
     }
 
     [Fact]
+    public void AFailedAsynchronousLoadIsDoneWithoutABundleAndLogsItsReason()
+    {
+        var run = new EngineRun();
+        using var log = new LogCapture();
+        var operation = AssetBundle.LoadFromFileAsync(folder.File("missing.ab"));
+
+        Pump.Until(() => operation.isDone, () => run.Frame(), "the failed load");
+
+        Assert.Null(operation.assetBundle);
+        Assert.Contains(log.Lines, line => line.Type == LogType.Error && line.Condition.Contains("missing.ab"));
+    }
+
+    [Fact]
+    public void LoadingAllAssetsAsynchronouslyGivesTheSameObjectsAsLoadingThemNow()
+    {
+        var run = new EngineRun();
+        var bundle = AssetBundle.LoadFromFile(WriteBundle("all.ab"))!;
+        var operation = bundle.LoadAllAssetsAsync(typeof(EngineObject));
+
+        Pump.Until(() => operation.isDone, () => run.Frame(), "the load of all assets");
+
+        Assert.Equal(2, operation.allAssets.Length);
+        Assert.Equal(bundle.LoadAllAssets(typeof(EngineObject)), operation.allAssets);
+        Assert.IsType<Texture2D>(operation.asset);
+    }
+
+    [Fact]
     public void UnloadingWithObjectsDestroysEverythingLoadedFromIt()
     {
         var run = new EngineRun();

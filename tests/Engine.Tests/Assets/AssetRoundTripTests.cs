@@ -230,7 +230,7 @@ public class AssetRoundTripTests : IDisposable
         writer.Add("1", AssetKind.NavMeshData, "Engine.Navigation.NavMeshData", NavMeshDataPayload.Write(navigation), PayloadCompression.Deflate);
         writer.Add("2", AssetKind.Audio, "Engine.Audio.AudioClip", wav);
         writer.Add("3", AssetKind.Video, "Engine.Video.VideoClip", new byte[] { 1, 2, 3 });
-        writer.Add("4", AssetKind.Font, "Engine.Font", new byte[] { 0, 1, 0, 0 });
+        writer.Add("4", AssetKind.Font, "Engine.UI.Font", new byte[] { 0, 1, 0, 0 });
         var bundle = AssetBundle.LoadFromFile(folder.Save("files.ab", writer))!;
 
         var loadedNavigation = bundle.LoadAsset<Engine.Navigation.NavMeshData>("1")!;
@@ -241,7 +241,31 @@ public class AssetRoundTripTests : IDisposable
         Assert.Equal(navigation.areas, loadedNavigation.areas);
         Assert.Equal((800, 8000, 1), (clip.samples, clip.frequency, clip.channels));
         Assert.Equal(new byte[] { 1, 2, 3 }, bundle.LoadAsset<Engine.Video.VideoClip>("3")!.GetBytes());
-        Assert.Equal(new byte[] { 0, 1, 0, 0 }, bundle.LoadAsset<Font>("4")!.GetBytes());
+        Assert.Equal(new byte[] { 0, 1, 0, 0 }, bundle.LoadAsset<Engine.UI.Font>("4")!.GetBytes());
+    }
+
+    public static TheoryData<AssetKind, string, string, string> BrokenPayloads => new()
+    {
+        { AssetKind.Template, "Engine.SceneObject", """{"objects": [{"id": 1, "name": "A", "layer": 40, "parent": 0}]}""", "not a template" },
+        { AssetKind.Template, "Engine.SceneObject", "{", "not JSON" },
+        { AssetKind.DataAsset, "Engine.Tests.Assets.FailingData", """{"name": "x", "members": {}}""", "broken on purpose" },
+        { AssetKind.DataAsset, "Engine.Tests.Assets.SampleData", """{"members": {"count": "many"}}""", "cannot be read" },
+        { AssetKind.Mesh, "Engine.Mesh", "\u0004\u0000\u0000\u0000", "not a mesh" },
+        { AssetKind.Material, "Engine.Material", """{"values": {}}""", "no shader name" },
+        { AssetKind.Texture, "Engine.Texture2D", "\u0004\u0001\u0001\u0001\u0002\u0000\u0000\u0000notapng", "PNG cannot be decoded" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenPayloads))]
+    public void ABrokenPayloadLoadsAsNullWithAnErrorAndNothingThrows(AssetKind kind, string typeName, string payload, string reason)
+    {
+        var writer = new AssetBundleWriter();
+        writer.Add("1", kind, typeName, Encoding.UTF8.GetBytes(payload));
+        var bundle = AssetBundle.LoadFromFile(folder.Save("broken.ab", writer))!;
+        using var log = new LogCapture();
+
+        Assert.Null(bundle.LoadAsset("1", typeof(EngineObject)));
+        Assert.Contains(log.Lines, line => line.Type is LogType.Error or LogType.Exception && line.Condition.Contains(reason));
     }
 
     [Theory]

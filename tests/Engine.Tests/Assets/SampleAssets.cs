@@ -54,6 +54,16 @@ public sealed class SampleData : DataAsset, ISaveCallbacks
 }
 
 /// <summary>A parent's component that refers to a child's image and to a sprite asset.</summary>
+/// <summary>A data asset whose load callback fails.</summary>
+public sealed class FailingData : DataAsset, ISaveCallbacks
+{
+    public void OnBeforeSerialize()
+    {
+    }
+
+    public void OnAfterDeserialize() => throw new InvalidOperationException("broken on purpose");
+}
+
 /// <summary>A custom timeline track.</summary>
 public sealed class SignalTrack : TrackAsset
 {

@@ -67,6 +67,39 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void ACanvasTemplateKeepsItsTextsImagesAndBundledFont()
+    {
+        var font = new Font("Serif", new byte[] { 0, 1, 0, 0 });
+        var canvas = SceneObject.CreateDetached("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasGroup));
+        canvas.GetComponent<CanvasGroup>()!.alpha = 0.5f;
+        var label = SceneObject.CreateDetached("Label", typeof(RectTransform), typeof(Text));
+        label.transform.SetParent(canvas.transform, false);
+        ((RectTransform)label.transform).anchorMin = new Vector2(0, 1);
+        ((RectTransform)label.transform).sizeDelta = new Vector2(160, 30);
+        var text = label.GetComponent<Text>()!;
+        (text.text, text.font, text.fontSize, text.alignment) = ("ahoy", font, 22, TextAnchor.MiddleCenter);
+        var bar = SceneObject.CreateDetached("Bar", typeof(RectTransform), typeof(Image));
+        bar.transform.SetParent(canvas.transform, false);
+        var image = bar.GetComponent<Image>()!;
+        (image.type, image.fillAmount) = (Image.Type.Filled, 0.25f);
+        var writer = new AssetBundleWriter();
+        writer.Add("1", AssetKind.Font, "Engine.UI.Font", new byte[] { 0, 1, 0, 0 });
+        writer.Add("2", AssetKind.Template, "Engine.SceneObject", TemplateSerializer.Write(canvas, asset => asset == font ? new AssetReference("1", "Engine.UI.Font") : null));
+        var bundle = AssetBundle.LoadFromFile(folder.Save("canvas.ab", writer))!;
+
+        var loaded = bundle.LoadAsset<SceneObject>("2")!;
+
+        var loadedLabel = (RectTransform)loaded.transform.Find("Label")!;
+        var loadedText = loadedLabel.GetComponent<Text>()!;
+        var loadedImage = loaded.transform.Find("Bar")!.GetComponent<Image>()!;
+        Assert.Equal(0.5f, loaded.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal((new Vector2(0, 1), new Vector2(160, 30)), (loadedLabel.anchorMin, loadedLabel.sizeDelta));
+        Assert.Equal(("ahoy", 22, TextAnchor.MiddleCenter), (loadedText.text, loadedText.fontSize, loadedText.alignment));
+        Assert.Same(bundle.LoadAsset<Font>("1"), loadedText.font);
+        Assert.Equal((Image.Type.Filled, 0.25f), (loadedImage.type, loadedImage.fillAmount));
+    }
+
+    [Fact]
     public void UnknownOrForbiddenComponentTypesAreSkippedWithAnError()
     {
         var json = """

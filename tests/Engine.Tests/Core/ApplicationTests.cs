@@ -30,6 +30,22 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
+    public void Reachability_is_a_local_network_while_an_interface_other_than_loopback_is_up_and_tests_can_fix_it()
+    {
+        var up = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Any(adapter =>
+            adapter.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up
+            && adapter.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Loopback);
+        var detected = Application.internetReachability;
+        Application.internetReachabilityOverride = NetworkReachability.ReachableViaCarrierDataNetwork;
+        var fixedAnswer = Application.internetReachability;
+        Application.Reset();
+
+        Assert.Equal(up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable, detected);
+        Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, fixedAnswer);
+        Assert.Equal(detected, Application.internetReachability);
+    }
+
+    [Fact]
     public void Data_folders_default_under_the_user_and_package_folders()
     {
         Application.companyName = "Acme";

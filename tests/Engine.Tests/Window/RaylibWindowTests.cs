@@ -30,6 +30,7 @@ public sealed class RaylibWindowTests : IDisposable
             scene.image = new Texture2D(1, 1);
             Assert.True(scene.image.LoadImage(TestImages.TwoByTwoPng));
             scene.gray = new Texture2D(1, 1, TextureFormat.R8);
+            scene.bundled = BundledTexture();
 
             Assert.Equal(30, loop.Run(30));
             Assert.True(backend.SaveScreenshot(screenshot));
@@ -49,8 +50,24 @@ public sealed class RaylibWindowTests : IDisposable
         AssertNear(new Color32(0, 0, 255, 255), At(125, 25)); // texture's bottom-left texel
         AssertNear(new Color32(255, 0, 0, 255), At(125, 75)); // texture's top-left texel
         AssertNear(new Color32(200, 200, 200, 255), At(250, 50)); // the R8 texture after its update
+        AssertNear(new Color32(0, 0, 255, 255), At(275, 105)); // the bundle's texture, bottom-left texel
+        AssertNear(new Color32(255, 0, 0, 255), At(275, 135)); // and its top-left texel
         var textPixels = Enumerable.Range(0, 200).Count(x => At(10 + x, 200) == new Color32(255, 255, 255, 255));
         Assert.True(textPixels > 0, "the text left no white pixels on its row");
+    }
+
+    /// <summary>The 2x2 test image as a point-filtered texture loaded from a bundle.</summary>
+    private Texture2D BundledTexture()
+    {
+        var settings = TexturePayload.Settings.Default with { filter = FilterMode.Point };
+        var writer = new AssetBundleWriter();
+        writer.Add("1", AssetKind.Texture, "Engine.Texture2D", TexturePayload.Write(settings, TestImages.TwoByTwoPng));
+        var path = Path.Combine(folder, "window.ab");
+        writer.Save(path);
+        var bundle = AssetBundle.LoadFromFile(path)!;
+        var texture = bundle.LoadAsset<Texture2D>("1")!;
+        bundle.Unload(false);
+        return texture;
     }
 
     private static void AssertNear(Color32 expected, Color32 actual)
@@ -63,6 +80,7 @@ public sealed class RaylibWindowTests : IDisposable
     {
         public Texture2D image = null!;
         public Texture2D gray = null!;
+        public Texture2D bundled = null!;
         private int frames;
 
         protected internal override void Update()
@@ -80,6 +98,7 @@ public sealed class RaylibWindowTests : IDisposable
             Draw2D.Rect(new Rect(10, 10, 40, 40), Color.red);
             Draw2D.Texture(image, new Rect(100, 0, 100, 100));
             Draw2D.Texture(gray, new Rect(230, 30, 40, 40));
+            Draw2D.Texture(bundled, new Rect(270, 100, 40, 40));
             Draw2D.Text("LOADING WINDOW", 10, 190, 20, Color.white);
         }
     }

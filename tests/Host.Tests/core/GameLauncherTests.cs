@@ -1,3 +1,4 @@
+using Engine.Services;
 using Engine;
 using SDK.BaseCore;
 
@@ -47,7 +48,7 @@ public class GameLauncherTests
     {
         var native = new ScriptedNativeSdk { Answers = { ["PM_getIsFirstOpen"] = "true" } };
         using var run = new LauncherRun(native);
-        var analyticsBefore = SDKManager.Instance.LoggedEvents.Count;
+        var analyticsBefore = AppsFlyer.events.Count;
 
         var launcher = run.Start();
 
@@ -57,12 +58,14 @@ public class GameLauncherTests
         Assert.True(launcher.sceneObject.isKeptAcrossLoads);
         Assert.Equal(ThreadPriority.BelowNormal, Application.backgroundLoadingPriority);
         Assert.Equal(LaunchStateEnum.FetchVersion, GameLauncher.StateMachine!.GetCurStateName());
+        // Facebook's start completes on its own time; the services' keys are not set, so AppsFlyer does not start.
+        var device = GameLauncher.deviceUuid;
         Assert.Equal(
-            [("state_Game_Launch", ""), ("state_InitSystem", "exit"), ("state_FetchVersion", "enter")],
-            GameLauncher.GmLogEventManager!.PendingRecords);
+            [("init_firebase_success", device), ("init_appsflyer_failed", device), ("state_Game_Launch", ""), ("state_InitSystem", "exit"), ("state_FetchVersion", "enter")],
+            GameLauncher.GmLogEventManager!.PendingRecords.Where(record => record.Action != "init_fb_success"));
         Assert.Equal(
             ["state_InitSystem_enter", "state_Game_Launch", "state_InitSystem_exit", "state_FetchVersion_enter"],
-            SDKManager.Instance.LoggedEvents.Skip(analyticsBefore).Select(logged => logged.EventName));
+            AppsFlyer.events.Skip(analyticsBefore).Select(sent => sent.Name));
     }
 
     [Fact]
@@ -196,7 +199,7 @@ public class GameLauncherTests
         var native = new ScriptedNativeSdk { Answers = { ["PM_IsOpenFromNotice"] = openedFromNotice } };
         using var run = new LauncherRun(native);
         run.Start();
-        var analyticsBefore = SDKManager.Instance.LoggedEvents.Count;
+        var analyticsBefore = AppsFlyer.events.Count;
 
         run.Loop.SetPause(true);
         Assert.Equal("missing", PlayerPrefs.GetString("Setting.NOTIFY_OPEN", "missing"));
@@ -204,7 +207,7 @@ public class GameLauncherTests
 
         var fromNotice = stored == "1";
         Assert.Equal(stored, PlayerPrefs.GetString("Setting.NOTIFY_OPEN"));
-        Assert.Equal(fromNotice ? ["push_msg_open"] : [], SDKManager.Instance.LoggedEvents.Skip(analyticsBefore).Select(logged => logged.EventName));
+        Assert.Equal(fromNotice ? ["push_msg_open"] : [], AppsFlyer.events.Skip(analyticsBefore).Select(sent => sent.Name));
         Assert.Equal(fromNotice, GameLauncher.GmLogEventManager!.PendingRecords.Contains(("push_msg_open", "")));
     }
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Native;
+using Engine.Services;
 using SDK.BaseCore;
 
 namespace Host.Tests.core;
@@ -50,6 +51,8 @@ internal sealed class LauncherRun : IDisposable
         before?.Invoke();
         var launcherObject = new SceneObject("GameLauncher", typeof(TouchEffect), typeof(GameLauncher));
         Launcher = launcherObject.GetComponent<GameLauncher>()!;
+        SDKSceneObjects.AddTo(Launcher);
+        AwaitSilentSignIn();
         return Launcher;
     }
 
@@ -79,6 +82,13 @@ internal sealed class LauncherRun : IDisposable
         NativePlatform.currentActivity = null;
         Resources.folder = null;
         Application.Reset();
+    }
+
+    /// <summary>The sign-in component's silent sign-in answers from a worker thread; its log lines land before the test acts.</summary>
+    private static void AwaitSilentSignIn()
+    {
+        SpinWait.SpinUntil(() => GoogleSignIn.pendingSignIns == 0, TimeSpan.FromSeconds(10));
+        Debug.DispatchPending();
     }
 
     private static void Recreate(string folder)

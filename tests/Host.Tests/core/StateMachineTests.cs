@@ -1,3 +1,4 @@
+using Engine.Services;
 using SDK.BaseCore;
 
 namespace Host.Tests.core;
@@ -6,7 +7,8 @@ namespace Host.Tests.core;
 public class StateMachineTests : IDisposable
 {
     private readonly RecordingScriptCalls scripts = new();
-    private readonly int analyticsBefore = SDKManager.Instance.LoggedEvents.Count;
+    private readonly int analyticsBefore = AppsFlyer.events.Count;
+    private readonly int firebaseBefore;
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "state-machine-tests-" + Guid.NewGuid().ToString("N"));
 
     public StateMachineTests()
@@ -15,6 +17,9 @@ public class StateMachineTests : IDisposable
         Engine.Application.SetDataPath(dataFolder);
         Engine.PlayerPrefs.Open(dataFolder);
         SDKManager.Instance._isFirstOpen = true;
+        if (!SDKManager.Instance.IsFirebaseInit)
+            SDKManager.Instance.InitFirebaseDirectly();
+        firebaseBefore = FirebaseAnalytics.events.Count;
         BaseState.ScriptCalls = scripts;
     }
 
@@ -47,10 +52,9 @@ public class StateMachineTests : IDisposable
         Assert.Equal(
             [("state_InitSystem", "exit"), ("state_AppUpdate", "enter"), ("state_AppUpdate", "exit"), ("state_Login", "enter"), ("state_Login", "exit"), ("state_QuitGame", "enter")],
             eventLog.PendingRecords);
-        Assert.Equal(
-            ["state_InitSystem_enter", "state_InitSystem_exit", "state_AppUpdate_enter", "state_AppUpdate_exit", "state_Login_enter", "state_Login_exit", "state_QuitGame_enter"],
-            SDKManager.Instance.LoggedEvents.Skip(analyticsBefore).Select(logged => logged.EventName));
-        Assert.All(SDKManager.Instance.LoggedEvents.Skip(analyticsBefore), logged => Assert.Equal(7, logged.Channel));
+        string[] stateEvents = ["state_InitSystem_enter", "state_InitSystem_exit", "state_AppUpdate_enter", "state_AppUpdate_exit", "state_Login_enter", "state_Login_exit", "state_QuitGame_enter"];
+        Assert.Equal(stateEvents, AppsFlyer.events.Skip(analyticsBefore).Select(sent => sent.Name));
+        Assert.Equal(stateEvents, FirebaseAnalytics.events.Skip(firebaseBefore).Select(logged => logged.Name));
         Assert.Equal([("LuaStateOnEnter", 9, table), ("LuaStateOnExit", 9, null)], scripts.Calls);
     }
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Native;
+using Engine.Services;
 using Lunet;
 using Microsoft.Extensions.Time.Testing;
 using SDK.BaseCore;
@@ -36,6 +37,7 @@ internal sealed class PlatformRig : IDisposable
         LocalNotifications.Reset();
         NativePlatform.currentActivity = Activity;
         PlatformSettings.Current = new PlatformSettings { EventLogServer = eventLogServer };
+        ResetServices();
         Modules = new LaunchModuleManager();
         Http = Modules.Add<HttpRequestModule>();
     }
@@ -69,6 +71,9 @@ internal sealed class PlatformRig : IDisposable
 
     public IEnumerable<string> Errors => Lines(LogType.Error, LogType.Exception);
 
+    /// <summary>The errors, less those of an earlier test's event log, which may still report from its own thread.</summary>
+    public IEnumerable<string> ServiceErrors => Errors.Where(error => !error.StartsWith("[GmLogEventManager]", StringComparison.Ordinal));
+
     public IEnumerable<string> Warnings => Lines(LogType.Warning);
 
     public string CacheFile => Path.Combine(DataFolder, "RecordCache", "gm_log_event_cache.txt");
@@ -95,6 +100,8 @@ internal sealed class PlatformRig : IDisposable
 
     public void Dispose()
     {
+        // A callback still on its way would land in the next test's timer.
+        Activity.CallbacksSent.Wait(TimeSpan.FromSeconds(10));
         log.Dispose();
         NativePlatform.currentActivity = null;
         Time.wallClock = TimeProvider.System;
@@ -104,6 +111,7 @@ internal sealed class PlatformRig : IDisposable
         GameLauncher.isNetPrivate = GameLauncher.isOnlineTest = GameLauncher.isDebug = false;
         TimerManager.Instance.Release();
         LocalNotifications.Reset();
+        ResetServices();
         LaunchModuleManager.Instance = previousManager;
         Resources.folder = null;
         Log.SetLogSwitcher(false, true, false);
@@ -115,6 +123,21 @@ internal sealed class PlatformRig : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>The outside services and the SDK manager as a fresh process finds them.</summary>
+    private static void ResetServices()
+    {
+        SDKManager.Instance.Release();
+        FirebaseApp.Reset();
+        FirebaseAnalytics.Reset();
+        Crashlytics.Reset();
+        FirebaseMessaging.Reset();
+        FB.Reset();
+        AppsFlyer.Reset();
+        GoogleSignIn.Reset();
+        PlayGamesPlatform.Reset();
+        AppleAuthManager.Reset();
     }
 
     private IEnumerable<string> Lines(params LogType[] types) =>

@@ -1,3 +1,4 @@
+using Engine.Services;
 using Engine;
 using Microsoft.Extensions.Time.Testing;
 using SDK.BaseCore;
@@ -98,7 +99,7 @@ public class SDKManagerTests : IDisposable
         Assert.Equal((int)SDK.BaseCore.PlatformID.Google, rig.Sdk.GetPlatform());
         Assert.Single(rig.Activity.Calls, call => call.Method == "SDKPay" && (string)call.Args[0] == "{\"skuId\":\"gems\"}");
         Assert.Contains(("Start_Loading", ""), eventLog.PendingRecords);
-        Assert.Contains(("Start_Loading", SDKManager.AllChannels), rig.Sdk.LoggedEvents);
+        Assert.Contains(AppsFlyer.events, sent => sent.Name == "Start_Loading");
         Assert.Equal(("United States", "US"), (rig.Sdk.GetCountry(), rig.Sdk.GetCountryCode()));
         Assert.Equal("desktop-gaid", rig.Sdk.GetGAID());
     }

@@ -38,6 +38,9 @@ public abstract class Texture : EngineObject
     /// <summary>The backend's GPU copy, opaque to the engine.</summary>
     internal object? backendData { get; set; }
 
+    /// <summary>Bytes of the textures and render targets the window's GPU holds now (0 without a window).</summary>
+    public static long totalTextureMemory { get; internal set; }
+
     /// <summary>Levels in a full mip chain of a size: down to one texel.</summary>
     public static int FullMipCount(int width, int height) => (int)MathF.Floor(MathF.Log2(Math.Max(1, Math.Max(width, height)))) + 1;
 

@@ -53,8 +53,8 @@ public class GameLauncher : Behaviour
 
     public bool IsNewPack { get; private set; }
 
-    /// <summary>The AppsFlyer SDK's component in the first scene, handed to the SDK manager at start.</summary>
-    public Component? _appsFlyerObjectScript;
+    /// <summary>The AppsFlyer start component in the first scene, handed to the SDK manager at start.</summary>
+    public Engine.Services.AppsFlyerObjectScript? _appsFlyerObjectScript;
 
     private TouchEffect? _touchEffect;
 
@@ -76,7 +76,7 @@ public class GameLauncher : Behaviour
         }
     }
 
-    public static string versionWithNumber => _versionWithNumber;
+    public static string versionWithNumber { get => _versionWithNumber; internal set => _versionWithNumber = value; }
 
     public static string ConfigVersion
     {

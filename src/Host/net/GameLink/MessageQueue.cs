@@ -22,6 +22,18 @@ public class MessageQueue<T> : IMessageQueue<T>, IDisposable
             _productor.Enqueue(o);
     }
 
+    /// <summary>Appends a whole batch under one lock, in order; the receive thread hands over each read this way.</summary>
+    public void EnqueueAll(List<T> items)
+    {
+        if (items.Count == 0)
+            return;
+        lock (_mutex)
+        {
+            foreach (var item in items)
+                _productor.Enqueue(item);
+        }
+    }
+
     public virtual void Swap()
     {
         lock (_mutex)

@@ -39,7 +39,7 @@ public class SocketManager : GameBaseModule
     private Thread? sendThread;
     private volatile bool receiveWork;
     private volatile bool sendWork;
-    private readonly IMessageQueue<NetMessage> receiveMsgQueue;
+    private readonly MessageQueue<NetMessage> receiveMsgQueue;
     private readonly IMessageQueue<NetMessage> sendMsgQueue;
     private readonly MessageSemaphore messageSemaphore;
     private volatile bool eventSend;
@@ -200,8 +200,9 @@ public class SocketManager : GameBaseModule
     public override void OnAppQuit() => doClose();
 
     /// <summary>
-    /// Closes the link without an event: the socket first, so a blocked send fails at once, then waits for both
-    /// threads. Queued messages and reasons still pending from the closed link are dropped.
+    /// Closes the link without an event: waits for the receive thread (at most one poll interval), then closes the
+    /// socket, so a blocked send fails at once, then waits for the send thread. Queued messages and reasons still
+    /// pending from the closed link are dropped.
     /// </summary>
     public void doClose()
     {
@@ -214,15 +215,19 @@ public class SocketManager : GameBaseModule
             Log.Info("断开连接，清理socket");
             mStatus = ESocket.Closed;
             eventSend = false;
-            CloseSocket();
             receiving = receiveThread;
-            sending = sendThread;
             receiveThread = null;
-            sendThread = null;
             receiveWork = false;
+        }
+        // A socket closed while the receive thread waits on its readability would be reset rather than closed.
+        receiving?.Join();
+        lock (linkLock)
+        {
+            CloseSocket();
+            sending = sendThread;
+            sendThread = null;
             sendWork = false;
         }
-        receiving?.Join();
         if (sending is not null)
         {
             messageSemaphore.ProduceResrouce();
@@ -332,13 +337,16 @@ public class SocketManager : GameBaseModule
         var stream = StreamBufferPool.GetStream(MAX_RECEIVE_BUFFER, false, true);
         var buffer = stream.GetBuffer();
         var filled = 0;
+        var batch = new List<NetMessage>(256);
         try
         {
             while (receiveWork)
             {
-                if (socket.Connected)
-                    filled = ReceiveAvailable(socket, buffer, filled);
-                Thread.Sleep(PollIntervalMs);
+                // Waits for readability for up to one poll interval rather than sleeping it out, so a burst is read as it comes.
+                if (socket.Connected && socket.Poll(PollIntervalMs * 1000, SelectMode.SelectRead))
+                    filled = ReceiveAvailable(socket, buffer, filled, batch);
+                else if (!socket.Connected)
+                    Thread.Sleep(PollIntervalMs);
             }
         }
         catch (Exception e)
@@ -355,34 +363,56 @@ public class SocketManager : GameBaseModule
     /// Reads everything the socket holds without blocking. A readable socket with nothing to read has been
     /// closed by the server, so that read gives 0 bytes.
     /// </summary>
-    private int ReceiveAvailable(Socket socket, byte[] buffer, int filled)
+    private int ReceiveAvailable(Socket socket, byte[] buffer, int filled, List<NetMessage> batch)
     {
-        while (receiveWork && socket.Poll(0, SelectMode.SelectRead))
+        do
         {
             var read = socket.Receive(buffer, filled, buffer.Length - filled, SocketFlags.None);
             if (read == 0)
                 throw new IOException(ServerClosedReason);
-            filled = DoReceive(buffer, filled + read);
+            filled = DoReceive(buffer, filled + read, batch);
         }
+        while (receiveWork && socket.Poll(0, SelectMode.SelectRead));
         return filled;
     }
 
     /// <summary>Cuts the complete frames out of the first <paramref name="filled"/> bytes and keeps the tail; returns the new count.</summary>
-    private int DoReceive(byte[] buffer, int filled)
+    private int DoReceive(byte[] buffer, int filled, List<NetMessage> batch)
     {
         try
         {
-            return CutFrames(buffer, filled, receiveMsgQueue);
+            return CutFrames(buffer, filled, batch);
         }
         catch (Exception e)
         {
             Log.Error($"SocketManager receive package err : {e.Message}\n {e.StackTrace}");
             throw;
         }
+        finally
+        {
+            // The frames cut before a failure are delivered all the same.
+            receiveMsgQueue.EnqueueAll(batch);
+            batch.Clear();
+        }
     }
 
     /// <summary>Queues every complete frame of the first <paramref name="filled"/> bytes and moves the rest to the front; returns its count.</summary>
     internal static int CutFrames(byte[] buffer, int filled, IMessageQueue<NetMessage> into)
+    {
+        var batch = new List<NetMessage>();
+        try
+        {
+            return CutFrames(buffer, filled, batch);
+        }
+        finally
+        {
+            foreach (var message in batch)
+                into.Enqueue(message);
+        }
+    }
+
+    /// <summary>Adds every complete frame of the first <paramref name="filled"/> bytes to <paramref name="into"/> and moves the rest to the front; returns its count.</summary>
+    private static int CutFrames(byte[] buffer, int filled, List<NetMessage> into)
     {
         if (filled < MSG_HEAD_LENGTH)
             return filled;
@@ -397,7 +427,7 @@ public class SocketManager : GameBaseModule
                     Log.Info("SocketManager 消息被拆包了");
                 break;
             }
-            into.Enqueue(CutFrame(buffer, start, length));
+            into.Add(CutFrame(buffer, start, length));
             start += length + MSG_BODY_LENGTH;
         }
         while (filled - start >= MSG_HEAD_LENGTH);
@@ -424,10 +454,7 @@ public class SocketManager : GameBaseModule
         var msgId = BinaryPrimitives.ReadInt32BigEndian(buffer.AsSpan(start + MSG_BODY_LENGTH + MSG_MAGIC_LENGTH));
         var msgSequence = BinaryPrimitives.ReadInt32BigEndian(buffer.AsSpan(start + MSG_BODY_LENGTH + MSG_MAGIC_LENGTH + MSG_ID_LENGTH));
         var bodyLength = length - (MSG_HEAD_LENGTH - MSG_BODY_LENGTH);
-        var message = NetMessagePool.Alloc(msgId, msgSequence, bodyLength);
-        if (message.msgBody is not null)
-            Buffer.BlockCopy(buffer, start + MSG_HEAD_LENGTH, message.msgBody, 0, bodyLength);
-        return message;
+        return ReceivedMessagePool.Alloc(msgId, msgSequence, buffer.AsSpan(start + MSG_HEAD_LENGTH, bodyLength));
     }
 
     private void onSendThread(object? state)
@@ -529,7 +556,7 @@ public class SocketManager : GameBaseModule
             }
             finally
             {
-                NetMessagePool.Free(message);
+                ReceivedMessagePool.Free(message!);
             }
         }
     }

@@ -19,11 +19,14 @@ public static class HttpRequestUtils
     private const int GetAttempts = 3;
     private const string UrlsError = "urls error";
 
-    /// <summary>Public IP-information services answering JSON over HTTPS, tried in turn.</summary>
-    internal static string[] _urls = ["https://ipinfo.io/json", "https://api.ipify.org?format=json"];
+    /// <summary>
+    /// Public IP-information services answering JSON, tried in turn. They are configuration: by default the content
+    /// server's own, so no run reaches a service off the configured servers.
+    /// </summary>
+    internal static string[] _urls = [MavSetting.ContentServerRoot + "/ipinfo/json", MavSetting.ContentServerRoot + "/ipecho?format=json"];
 
-    /// <summary>The DNS-over-HTTPS JSON endpoint, queried with "?name=...&amp;type=A".</summary>
-    internal static string DnsQueryUrl = "https://dns.google/resolve";
+    /// <summary>The DNS-over-HTTPS JSON endpoint, queried with "?name=...&amp;type=A"; by default the content server's.</summary>
+    internal static string DnsQueryUrl = MavSetting.ContentServerRoot + "/dns/resolve";
 
     private static HttpRequestModule Module =>
         GameLauncher.HttpRequestModule ?? throw new InvalidOperationException("[HttpRequestUtils] the HTTP module is not running");

@@ -128,5 +128,44 @@ public sealed class ScriptLinkTests : IDisposable
         Assert.Equal("from the script", link.Events[^1].UserData);
     }
 
+    [Fact]
+    public void A_burst_of_100000_messages_arrives_whole_and_in_order_in_the_script()
+    {
+        const int count = 100_000;
+        Env.DoString("""
+            burst = { count = 0, faults = 0 }
+            function OnReceiveMsg(id, seq, body, len)
+                local ok = id == seq + 1 and seq == burst.count
+                if len == 0 then
+                    ok = ok and body == nil
+                else
+                    local size = #body
+                    ok = ok and size >= len and body:byte(1) == seq % 256 and body:byte(len) == (seq + len - 1) % 256
+                        and (size == len or body:byte(size) == 0)
+                end
+                if not ok then burst.faults = burst.faults + 1 end
+                burst.count = burst.count + 1
+            end
+            """);
+        using var frames = new MemoryStream();
+        for (var i = 0; i < count; i++)
+            frames.Write(FrameServer.Encode(i + 1, i, BurstBody(i)));
+
+        server.Write(frames.ToArray());
+        link.PumpUntil(() => (long)Env.DoString("return burst.count")[0]! == count, "the whole burst");
+
+        Assert.Equal(0L, Env.DoString("return burst.faults")[0]);
+    }
+
+    /// <summary>Bodies of every pooled size class, empty ones and some beyond the pooled sizes; byte k is (i + k) mod 256.</summary>
+    private static byte[] BurstBody(int i)
+    {
+        var length = i % 1000 == 999 ? 3000 : i % 300;
+        var body = new byte[length];
+        for (var k = 0; k < length; k++)
+            body[k] = (byte)(i + k);
+        return body;
+    }
+
     private long Received() => (long)Env.DoString("return #got")[0]!;
 }

@@ -199,10 +199,13 @@ public class SocketModuleTests
             server = nil
             collectgarbage()
             collectgarbage()
-            local again = socket.tcp4()
-            return tostring(again:bind("127.0.0.1", port)) .. "," .. tostring((again:listen()))
+            -- A connect probe, not a second bind: another test's outgoing socket may take the freed port meanwhile.
+            local probe = socket.tcp4()
+            local ok, err = probe:connect("127.0.0.1", port)
+            probe:close()
+            return tostring(ok) .. "," .. tostring(err)
             """);
-        Assert.Equal("1,1", result);
+        Assert.Equal("nil,connection refused", result);
     }
 
     private static TcpListener StartListener(out int port)

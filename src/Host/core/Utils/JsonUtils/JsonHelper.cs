@@ -17,6 +17,15 @@ public static class JsonHelper
     public static JsonObject FromJson(string text) =>
         JsonNode.Parse(text) as JsonObject ?? throw new JsonException("The JSON value is not an object.");
 
+    /// <summary>As <see cref="FromJson"/>, but an absent or blank text and the text "null" give no object.</summary>
+    public static JsonObject? FromJsonOrNone(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return null;
+        var node = JsonNode.Parse(text);
+        return node is null ? null : node as JsonObject ?? throw new JsonException("The JSON value is not an object.");
+    }
+
     public static string ToJson(JsonObject obj) => obj.ToJsonString(compact);
 
     public static bool ContainsKey(JsonObject? obj, string key) => obj is not null && obj.ContainsKey(key);

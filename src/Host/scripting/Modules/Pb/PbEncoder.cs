@@ -88,10 +88,7 @@ internal sealed class PbEncoder
     {
         if (!field.IsRepeated)
         {
-            if (!field.HasPresence && !state.Options.EncodeDefaultValues && PbScriptValues.IsZero(L, value, field, state.Schema))
-                return;
-            output.WriteTag(field.Tag);
-            WriteValue(field, value, depth);
+            WriteSingular(field, value, depth);
             return;
         }
         if (lua_type(L, value) != LUA_TTABLE)
@@ -157,26 +154,84 @@ internal sealed class PbEncoder
         }
     }
 
+    /// <summary>A singular field: its value is read once, both for the default test and for the write.</summary>
+    private void WriteSingular(PbField field, int value, int depth)
+    {
+        var skipDefault = !field.HasPresence && !state.Options.EncodeDefaultValues;
+        switch (field.Type)
+        {
+            case FieldType.Double or FieldType.Float:
+                var number = PbScriptValues.ToNumber(L, value, field);
+                if (skipDefault && BitConverter.DoubleToInt64Bits(number) == 0)
+                    return;
+                output.WriteTag(field.Tag);
+                WriteNumber(field, number);
+                return;
+            case FieldType.Bool:
+                var flag = PbScriptValues.ToBoolean(L, value, field);
+                if (skipDefault && !flag)
+                    return;
+                output.WriteTag(field.Tag);
+                output.WriteBool(flag);
+                return;
+            case FieldType.String or FieldType.Bytes:
+                var bytes = PbScriptValues.ToBytes(L, value, field);
+                if (skipDefault && bytes.Length == 0)
+                    return;
+                output.WriteTag(field.Tag);
+                WriteBytes(bytes);
+                return;
+            case FieldType.Enum or FieldType.Message or FieldType.Group:
+                if (skipDefault && PbScriptValues.IsZero(L, value, field, state.Schema))
+                    return;
+                output.WriteTag(field.Tag);
+                WriteValue(field, value, depth);
+                return;
+            default:
+                var integer = PbScriptValues.ToInteger(L, value, field);
+                if (skipDefault && integer == 0)
+                    return;
+                output.WriteTag(field.Tag);
+                WriteInteger(field, integer);
+                return;
+        }
+    }
+
     private void WriteValue(PbField field, int value, int depth)
     {
         switch (field.Type)
         {
-            case FieldType.Double: output.WriteDouble(PbScriptValues.ToNumber(L, value, field)); break;
-            case FieldType.Float: output.WriteFloat((float)PbScriptValues.ToNumber(L, value, field)); break;
-            case FieldType.Int64: output.WriteInt64(PbScriptValues.ToInteger(L, value, field)); break;
-            case FieldType.Uint64: output.WriteUInt64((ulong)PbScriptValues.ToInteger(L, value, field)); break;
-            case FieldType.Int32: output.WriteInt32((int)PbScriptValues.ToInteger(L, value, field)); break;
-            case FieldType.Fixed64: output.WriteFixed64((ulong)PbScriptValues.ToInteger(L, value, field)); break;
-            case FieldType.Fixed32: output.WriteFixed32((uint)PbScriptValues.ToInteger(L, value, field)); break;
+            case FieldType.Double or FieldType.Float: WriteNumber(field, PbScriptValues.ToNumber(L, value, field)); break;
             case FieldType.Bool: output.WriteBool(PbScriptValues.ToBoolean(L, value, field)); break;
             case FieldType.String or FieldType.Bytes: WriteBytes(PbScriptValues.ToBytes(L, value, field)); break;
-            case FieldType.Uint32: output.WriteUInt32((uint)PbScriptValues.ToInteger(L, value, field)); break;
-            case FieldType.Sfixed32: output.WriteSFixed32((int)PbScriptValues.ToInteger(L, value, field)); break;
-            case FieldType.Sfixed64: output.WriteSFixed64(PbScriptValues.ToInteger(L, value, field)); break;
-            case FieldType.Sint32: output.WriteSInt32((int)PbScriptValues.ToInteger(L, value, field)); break;
-            case FieldType.Sint64: output.WriteSInt64(PbScriptValues.ToInteger(L, value, field)); break;
             case FieldType.Enum: WriteEnum(field, value); break;
             case FieldType.Message or FieldType.Group: WriteNested(field, value, depth); break;
+            default: WriteInteger(field, PbScriptValues.ToInteger(L, value, field)); break;
+        }
+    }
+
+    private void WriteNumber(PbField field, double number)
+    {
+        if (field.Type == FieldType.Double)
+            output.WriteDouble(number);
+        else
+            output.WriteFloat((float)number);
+    }
+
+    private void WriteInteger(PbField field, long integer)
+    {
+        switch (field.Type)
+        {
+            case FieldType.Int64: output.WriteInt64(integer); break;
+            case FieldType.Uint64: output.WriteUInt64((ulong)integer); break;
+            case FieldType.Int32: output.WriteInt32((int)integer); break;
+            case FieldType.Fixed64: output.WriteFixed64((ulong)integer); break;
+            case FieldType.Fixed32: output.WriteFixed32((uint)integer); break;
+            case FieldType.Uint32: output.WriteUInt32((uint)integer); break;
+            case FieldType.Sfixed32: output.WriteSFixed32((int)integer); break;
+            case FieldType.Sfixed64: output.WriteSFixed64(integer); break;
+            case FieldType.Sint32: output.WriteSInt32((int)integer); break;
+            case FieldType.Sint64: output.WriteSInt64(integer); break;
             default: throw new ScriptError($"field '{field.Name}' has an unsupported type");
         }
     }

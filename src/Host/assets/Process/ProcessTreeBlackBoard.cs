@@ -1,0 +1,4 @@
+/// <summary>Base of the data that the nodes of one update share.</summary>
+public class ProcessTreeBlackBoard
+{
+}
