@@ -240,6 +240,27 @@ public sealed class AssetLoaderABTests : IDisposable
     }
 
     [Fact]
+    public void A_bundle_released_after_a_synchronous_load_overtook_its_opening_stays_until_the_request_completes()
+    {
+        OneBundleOfTwoTexts();
+        rig.FrameTo(59);
+        var later = rig.LoadAsync(A);
+        var now = rig.LoadSync(A2);
+        var record = Loader.Record(B)!;
+        Loader.UnLoadGUid(later);
+        Loader.UnLoadGUid(now);
+
+        rig.FrameTo(60);
+        Assert.Same(record, Loader.Record(B));
+        Assert.Contains(B, Loader.ReadyToUnload);
+        rig.FrameTo(120);
+
+        Assert.Null(Loader.Record(B));
+        Assert.Null(record.AssetBundle);
+        Assert.Empty(Loader.ReadyToUnload);
+    }
+
+    [Fact]
     public void An_asset_outside_the_dependency_map_gets_a_handle_and_null_at_once()
     {
         Content.Bundle(B).Text(A, "a");

@@ -25,7 +25,11 @@ public class AssetLoaderAB : AssetLoaderBase
     protected readonly Dictionary<uint, ABPosEnum> _abPosDic = new();
     protected string res_version = "0";
 
+    // Bundles whose archive a synchronous load took while their request was still opening the file: the record stays
+    // until that request has completed, since it still fills the record.
+    private readonly HashSet<uint> openedAhead = new();
     private readonly Action<uint> cacheMissingAsset;
+    private readonly Action<uint> requestCaughtUp;
     private readonly Func<uint, bool> sweep;
 
     /// <param name="loads">The asynchronous loads the requests run on; the engine's own when none is given.</param>
@@ -33,6 +37,7 @@ public class AssetLoaderAB : AssetLoaderBase
         : base(loads)
     {
         cacheMissingAsset = CacheMissingAsset;
+        requestCaughtUp = bundle => openedAhead.Remove(bundle);
         sweep = SweepBundle;
     }
 
@@ -182,6 +187,7 @@ public class AssetLoaderAB : AssetLoaderBase
         _assetInfos.Clear();
         _loadedBundles.Clear();
         _abDataPool.Clear();
+        openedAhead.Clear();
     }
 
     /// <summary>
@@ -220,6 +226,7 @@ public class AssetLoaderAB : AssetLoaderBase
                 // request completes at its next poll with the same archive and still runs its completions.
                 Log.Error(string.Format(OverlappingLoadMessage, abName, GetAssetPath(assetHash)));
                 LoadArchive(record);
+                HoldUntilRequestCompletes(abName);
                 break;
             default:
                 LoadArchive(record);
@@ -227,6 +234,14 @@ public class AssetLoaderAB : AssetLoaderBase
         }
 
         record.AssetState = AssetState.LoadComplete;
+    }
+
+    private void HoldUntilRequestCompletes(uint bundle)
+    {
+        if (_requestProcessor.FindRequest<BundleLoadRequest>(bundle) is not { } opening)
+            return;
+        openedAhead.Add(bundle);
+        opening.LoadedAction += requestCaughtUp;
     }
 
     /// <summary>Loads the asset from its bundle's archive now and caches it, null included; a parked request of it is completed with it.</summary>
@@ -343,7 +358,7 @@ public class AssetLoaderAB : AssetLoaderBase
             return true;
         if (record.referenceCount > 0)
             return true;
-        if (record.AssetState != AssetState.LoadComplete)
+        if (record.AssetState != AssetState.LoadComplete || openedAhead.Contains(bundle))
             return false;
         record.CheckIsAllUnload();
         _loadedBundles.Remove(bundle);
