@@ -111,6 +111,13 @@ public sealed class RaylibRendererTests : IDisposable
                 BaseCamera();
                 Quad(new Vector3(2f, 0f, 10f), Color.red, clockwise: false);
             }, picture => Assert.Equal(0, picture.Count(IsRed))),
+            new("back face drawn while culling is inverted", () =>
+            {
+                BaseCamera();
+                Quad(new Vector3(2f, 0f, 10f), Color.red, clockwise: false);
+                RenderPipeline.beginCameraRendering += (_, _) => Graphics.invertCulling = true;
+                RenderPipeline.endCameraRendering += (_, _) => Graphics.invertCulling = false;
+            }, picture => Assert.True(picture.Count(IsRed, x0: Width / 2) > 100, "the back face was culled")),
             new("instanced colours", () =>
             {
                 BaseCamera();
@@ -196,6 +203,29 @@ public sealed class RaylibRendererTests : IDisposable
                 Assert.True(IsWhite(picture.At(Width / 2, Height / 2)), $"centre is {picture.At(Width / 2, Height / 2)}");
                 var corner = picture.At(2, 2);
                 Assert.True(corner.r < 40 && corner.g < 40 && corner.b < 40, $"corner is {corner}");
+            }),
+            new("cubemap sampled along +z", () =>
+            {
+                BaseCamera();
+                var cube = new Cubemap(4);
+                for (var face = 0; face < Cubemap.FaceCount; face++)
+                    cube.SetPixels(Enumerable.Repeat(face == (int)CubemapFace.PositiveZ ? Color.yellow : Color.black, 16).ToArray(), (CubemapFace)face);
+                cube.Apply();
+                var shader = new Shader("Test/Cube");
+                const string fragment = """
+                    #version 330
+                    uniform samplerCube _Cube;
+                    out vec4 finalColor;
+                    void main() { finalColor = texture(_Cube, vec3(0.0, 0.0, 1.0)); }
+                    """;
+                shader.passes.Add(new ShaderPass("Main", Shader.Find("Unlit/Color")!.passes[0].vertexSource, fragment));
+                var material = new Material(shader);
+                material.SetTexture("_Cube", cube);
+                Quad(new Vector3(0f, 0f, 10f), Color.white, clockwise: true).sharedMaterial = material;
+            }, picture =>
+            {
+                var centre = picture.At(Width / 2, Height / 2);
+                Assert.True(centre.r > 200 && centre.g > 200 && centre.b < 50, $"centre is {centre}");
             }),
             new("broken shader", () =>
             {

@@ -131,7 +131,7 @@ internal sealed partial class RaylibFrameExecutor
     }
 
     /// <summary>The engine's front faces run clockwise on screen, OpenGL's anticlockwise: culling the engine's back culls GL's front.</summary>
-    private static void ApplyCull(int cull)
+    private void ApplyCull(int cull)
     {
         if (cull == (int)CullMode.Off)
         {
@@ -140,7 +140,7 @@ internal sealed partial class RaylibFrameExecutor
         }
         Rlgl.EnableBackfaceCulling();
         var engineBack = cull == (int)CullMode.Back;
-        if (Graphics.invertCulling)
+        if (invertCulling)
             engineBack = !engineBack;
         Rlgl.SetCullFace(engineBack ? CullFront : CullBack);
     }
@@ -193,6 +193,7 @@ internal sealed partial class RaylibFrameExecutor
         {
             Rlgl.ActiveTextureSlot(unit);
             Rlgl.DisableTexture();
+            Rlgl.DisableTextureCubemap();
         }
         Rlgl.ActiveTextureSlot(0);
     }

@@ -122,7 +122,9 @@ public static class RenderPipeline
         visibleNow.Clear();
         visibleBefore.Clear();
         Camera.ForgetAll();
+        BatchDrawGroup.ForgetAll();
         Graphics.EndFrameDraws();
+        Graphics.invertCulling = false;
         Graphics.frame.Clear();
         Shader.ResetGlobals();
     }
@@ -333,6 +335,7 @@ public static class RenderPipeline
             case OpaquesSample:
                 context.DrawRenderers(data.cullResults, new DrawingSettings(ShaderTagId.ForwardTags, SortingCriteria.CommonOpaque),
                     new FilteringSettings(RenderQueueRange.opaque, mask));
+                BatchDrawGroup.DrawAll(context, data.camera);
                 break;
             case PostProcessingSample:
                 DrawVignette(context);
