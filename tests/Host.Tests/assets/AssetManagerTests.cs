@@ -142,4 +142,37 @@ public sealed class AssetManagerTests
         Assert.Null(rig.Loader.Record(AssetManagerRig.ConfigBundle));
         Assert.Null(rig.Loader.Record(AssetManagerRig.ContentBundle));
     }
+
+    [Fact]
+    public void The_shader_routine_runs_the_loaders_routine_and_then_ends()
+    {
+        using var rig = new AssetManagerRig();
+        Shader[]? shaders = null;
+
+        var routine = rig.Manager.LoadAllShaders(all => shaders = all, null);
+        Assert.True(routine.MoveNext());
+        var inner = Assert.IsAssignableFrom<System.Collections.IEnumerator>(routine.Current);
+        while (inner.MoveNext())
+        {
+        }
+
+        Assert.False(routine.MoveNext());
+        Assert.Equal("Custom/PBR_RoleBattle", Assert.Single(shaders!).name);
+    }
+
+    [Fact]
+    public void Two_configured_paths_with_one_hash_keep_the_first_with_an_error_naming_both()
+    {
+        var twin = AssetManagerRig.TemplatePath.ToUpperInvariant();
+        using var rig = new AssetManagerRig(
+            (AssetManagerRig.TemplatePath, 2, 60, AssetGoPoolInitType.OnInitGame),
+            (twin, 5, 60, AssetGoPoolInitType.OnInitGame));
+
+        rig.Pools.InitPool_InitGame();
+        rig.UntilLoaded(AssetManagerRig.TemplateHash);
+
+        Assert.Equal(2, rig.Pool(AssetManagerRig.TemplateHash)!.IdleCount);
+        Assert.Contains(rig.Errors, error => error.Contains(AssetManagerRig.TemplatePath, StringComparison.Ordinal) && error.Contains(twin, StringComparison.Ordinal));
+        Assert.True(rig.Pools.IsInitFinishInitGame);
+    }
 }
