@@ -31,6 +31,8 @@ internal static class CanvasBatcher
     /// <summary>How canvas-space points become screen pixels: the world is the screen for overlays, else a camera projects it.</summary>
     private readonly struct PixelSpace(Camera? camera)
     {
+        public bool isOverlay => camera is null;
+
         public Vector3 ToPixels(in Matrix4x4 localToWorld, Vector3 local)
         {
             var world = Vector3.Transform(local, localToWorld);
@@ -71,11 +73,13 @@ internal static class CanvasBatcher
         var obj = node.sceneObject;
         if (!obj.activeSelf)
             return;
-        var matrix = LocalMatrix(node) * parentMatrix;
+        var matrix = ToParent(node, parentMatrix);
         Graphic? graphic = null;
         RectClipper? clipper = null;
         foreach (var component in obj.componentSpan)
         {
+            if (ReferenceEquals(component, node))
+                continue;
             switch (component)
             {
                 case Graphic found:
@@ -108,15 +112,22 @@ internal static class CanvasBatcher
             Walk(root, child, matrix, alpha, clipped, clip, group, space);
     }
 
-    /// <summary>The node's own placement; the common unrotated case skips building a rotation.</summary>
-    private static Matrix4x4 LocalMatrix(Transform node)
+    /// <summary>The node's matrix from its parent's; the common unrotated case scales and offsets the parent's rows directly.</summary>
+    private static Matrix4x4 ToParent(Transform node, in Matrix4x4 parent)
     {
         var position = node.localPosition;
         var scale = node.localScale;
         var rotation = node.localRotation;
-        if (rotation.IsIdentity)
-            return new Matrix4x4(scale.X, 0, 0, 0, 0, scale.Y, 0, 0, 0, 0, scale.Z, 0, position.X, position.Y, position.Z, 1);
-        return MatrixEx.TRS(position, rotation, scale);
+        if (!rotation.IsIdentity)
+            return MatrixEx.TRS(position, rotation, scale) * parent;
+        var x = new Vector4(parent.M11, parent.M12, parent.M13, parent.M14);
+        var y = new Vector4(parent.M21, parent.M22, parent.M23, parent.M24);
+        var z = new Vector4(parent.M31, parent.M32, parent.M33, parent.M34);
+        var w = new Vector4(parent.M41, parent.M42, parent.M43, parent.M44) + x * position.X + y * position.Y + z * position.Z;
+        x *= scale.X;
+        y *= scale.Y;
+        z *= scale.Z;
+        return new Matrix4x4(x.X, x.Y, x.Z, x.W, y.X, y.Y, y.Z, y.W, z.X, z.Y, z.Z, z.W, w.X, w.Y, w.Z, w.W);
     }
 
     private static void Add(Graphic graphic, in Matrix4x4 matrix, float alpha, bool clipped, Rect clip, Group group, in PixelSpace space)
@@ -140,21 +151,60 @@ internal static class CanvasBatcher
         var tint = graphic.crossFadeColor;
         tint.a *= alpha;
         Copy(graphic.meshVertices, batch.GrowVertices(graphic.builtVertexCount), matrix, tint, space);
-        var indices = batch.GrowIndices(graphic.builtIndexCount);
-        var source = graphic.meshIndices;
-        for (var i = 0; i < source.Length; i++)
-            indices[i] = source[i] + first;
+        OffsetIndices(graphic.meshIndices, batch.GrowIndices(graphic.builtIndexCount), first);
     }
 
+    /// <summary>Writes each vertex once into the batch, already in pixels (and tinted when the tint is not white).</summary>
     private static void Copy(ReadOnlySpan<UIVertex> from, Span<UIVertex> to, in Matrix4x4 matrix, Color tint, in PixelSpace space)
     {
-        from.CopyTo(to);
-        foreach (ref var vertex in to)
-            vertex.position = space.ToPixels(matrix, vertex.position);
+        to = to[..from.Length];
+        if (space.isOverlay)
+            CopyFlat(from, to, matrix);
+        else
+        {
+            for (var i = 0; i < from.Length; i++)
+            {
+                to[i] = from[i];
+                to[i].position = space.ToPixels(matrix, from[i].position);
+            }
+        }
         if (tint == Color.white)
             return;
         foreach (ref var vertex in to)
             vertex.color = Tinted(vertex.color, tint);
+    }
+
+    /// <summary>An overlay's world is the screen: only x and y of the transform are kept, so the full projection is skipped.</summary>
+    private static void CopyFlat(ReadOnlySpan<UIVertex> from, Span<UIVertex> to, in Matrix4x4 matrix)
+    {
+        var column0 = new Vector3(matrix.M11, matrix.M21, matrix.M31);
+        var column1 = new Vector3(matrix.M12, matrix.M22, matrix.M32);
+        float offsetX = matrix.M41, offsetY = matrix.M42;
+        for (var i = 0; i < from.Length; i++)
+        {
+            ref readonly var source = ref from[i];
+            ref var target = ref to[i];
+            var p = source.position;
+            target.position = new Vector3(Vector3.Dot(p, column0) + offsetX, Vector3.Dot(p, column1) + offsetY, 0f);
+            target.normal = source.normal;
+            target.color = source.color;
+            target.uv0 = source.uv0;
+            target.uv1 = source.uv1;
+        }
+    }
+
+    private static void OffsetIndices(ReadOnlySpan<int> from, Span<int> to, int offset)
+    {
+        to = to[..from.Length];
+        var i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated && from.Length >= Vector<int>.Count)
+        {
+            var add = new Vector<int>(offset);
+            for (; i <= from.Length - Vector<int>.Count; i += Vector<int>.Count)
+                (new Vector<int>(from[i..]) + add).CopyTo(to[i..]);
+        }
+        for (; i < from.Length; i++)
+            to[i] = from[i] + offset;
     }
 
     private static Color32 Tinted(Color32 color, Color tint) => new(
