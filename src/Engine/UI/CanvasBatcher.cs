@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
@@ -120,14 +122,12 @@ internal static class CanvasBatcher
         var rotation = node.localRotation;
         if (!rotation.IsIdentity)
             return MatrixEx.TRS(position, rotation, scale) * parent;
-        var x = new Vector4(parent.M11, parent.M12, parent.M13, parent.M14);
-        var y = new Vector4(parent.M21, parent.M22, parent.M23, parent.M24);
-        var z = new Vector4(parent.M31, parent.M32, parent.M33, parent.M34);
-        var w = new Vector4(parent.M41, parent.M42, parent.M43, parent.M44) + x * position.X + y * position.Y + z * position.Z;
-        x *= scale.X;
-        y *= scale.Y;
-        z *= scale.Z;
-        return new Matrix4x4(x.X, x.Y, x.Z, x.W, y.X, y.Y, y.Z, y.W, z.X, z.Y, z.Z, z.W, w.X, w.Y, w.Z, w.W);
+        var result = parent;
+        result.W = parent.W + parent.X * position.X + parent.Y * position.Y + parent.Z * position.Z;
+        result.X *= scale.X;
+        result.Y *= scale.Y;
+        result.Z *= scale.Z;
+        return result;
     }
 
     private static void Add(Graphic graphic, in Matrix4x4 matrix, float alpha, bool clipped, Rect clip, Group group, in PixelSpace space)
@@ -150,46 +150,67 @@ internal static class CanvasBatcher
         var first = batch.vertexCount;
         var tint = graphic.crossFadeColor;
         tint.a *= alpha;
-        Copy(graphic.meshVertices, batch.GrowVertices(graphic.builtVertexCount), matrix, tint, space);
+        var to = batch.GrowVertices(graphic.builtVertexCount);
+        if (space.isOverlay)
+            CopyOverlay(graphic, to, matrix);
+        else
+            CopyProjected(graphic.meshVertices, to, matrix, space);
+        if (tint != Color.white)
+            Tint(to, tint);
         OffsetIndices(graphic.meshIndices, batch.GrowIndices(graphic.builtIndexCount), first);
     }
 
     /// <summary>Writes each vertex once into the batch, already in pixels (and tinted when the tint is not white).</summary>
-    private static void Copy(ReadOnlySpan<UIVertex> from, Span<UIVertex> to, in Matrix4x4 matrix, Color tint, in PixelSpace space)
+    /// <summary>An overlay graphic whose mesh and matrix are as last time copies its kept pixels; else it is transformed and kept.</summary>
+    private static void CopyOverlay(Graphic graphic, Span<UIVertex> to, in Matrix4x4 matrix)
+    {
+        var kept = graphic.PixelsUnder(matrix);
+        if (kept.Length == to.Length)
+        {
+            kept.CopyTo(to);
+            return;
+        }
+        CopyFlat(graphic.meshVertices, to, matrix);
+        graphic.KeepPixels(to, matrix);
+    }
+
+    private static void CopyProjected(ReadOnlySpan<UIVertex> from, Span<UIVertex> to, in Matrix4x4 matrix, in PixelSpace space)
     {
         to = to[..from.Length];
-        if (space.isOverlay)
-            CopyFlat(from, to, matrix);
-        else
+        for (var i = 0; i < from.Length; i++)
         {
-            for (var i = 0; i < from.Length; i++)
-            {
-                to[i] = from[i];
-                to[i].position = space.ToPixels(matrix, from[i].position);
-            }
+            to[i] = from[i];
+            to[i].position = space.ToPixels(matrix, from[i].position);
         }
-        if (tint == Color.white)
-            return;
-        foreach (ref var vertex in to)
+    }
+
+    private static void Tint(Span<UIVertex> vertices, Color tint)
+    {
+        foreach (ref var vertex in vertices)
             vertex.color = Tinted(vertex.color, tint);
     }
 
     /// <summary>An overlay's world is the screen: only x and y of the transform are kept, so the full projection is skipped.</summary>
     private static void CopyFlat(ReadOnlySpan<UIVertex> from, Span<UIVertex> to, in Matrix4x4 matrix)
     {
-        var column0 = new Vector3(matrix.M11, matrix.M21, matrix.M31);
-        var column1 = new Vector3(matrix.M12, matrix.M22, matrix.M32);
-        float offsetX = matrix.M41, offsetY = matrix.M42;
+        to = to[..from.Length];
+        // Rows without their z: the transformed point comes out with z = 0, as overlay pixels are.
+        var x = new Vector3(matrix.M11, matrix.M12, 0f);
+        var y = new Vector3(matrix.M21, matrix.M22, 0f);
+        var z = new Vector3(matrix.M31, matrix.M32, 0f);
+        var w = new Vector3(matrix.M41, matrix.M42, 0f);
+        ref var source = ref MemoryMarshal.GetReference(from);
+        ref var target = ref MemoryMarshal.GetReference(to);
         for (var i = 0; i < from.Length; i++)
         {
-            ref readonly var source = ref from[i];
-            ref var target = ref to[i];
-            var p = source.position;
-            target.position = new Vector3(Vector3.Dot(p, column0) + offsetX, Vector3.Dot(p, column1) + offsetY, 0f);
-            target.normal = source.normal;
-            target.color = source.color;
-            target.uv0 = source.uv0;
-            target.uv1 = source.uv1;
+            ref readonly var a = ref Unsafe.Add(ref source, i);
+            ref var b = ref Unsafe.Add(ref target, i);
+            var p = a.position;
+            b.position = x * p.X + y * p.Y + z * p.Z + w;
+            b.normal = a.normal;
+            b.color = a.color;
+            b.uv0 = a.uv0;
+            b.uv1 = a.uv1;
         }
     }
 

@@ -18,6 +18,9 @@ public abstract class Graphic : Behaviour
     private Rect boundsValue;
     private bool boundsKnown;
     private bool modifiedLastBuild;
+    private UIVertex[] pixelVertices = [];
+    private Matrix4x4 pixelMatrix;
+    private bool pixelsCurrent;
     private Color fadeFrom;
     private Color fadeTo;
     private float fadeElapsed;
@@ -92,6 +95,23 @@ public abstract class Graphic : Behaviour
     internal int builtVertexCount => built.vertexCount;
 
     internal int builtIndexCount => built.indexCount;
+
+    /// <summary>
+    /// The mesh as the last overlay batching wrote it in pixels, when neither the mesh nor its matrix changed since (so
+    /// batching is a block copy); empty otherwise.
+    /// </summary>
+    internal ReadOnlySpan<UIVertex> PixelsUnder(in Matrix4x4 matrix) =>
+        pixelsCurrent && pixelMatrix == matrix ? pixelVertices.AsSpan(0, built.vertexCount) : default;
+
+    /// <summary>Keeps the mesh as an overlay batching wrote it in pixels under a matrix.</summary>
+    internal void KeepPixels(ReadOnlySpan<UIVertex> pixels, in Matrix4x4 matrix)
+    {
+        if (pixelVertices.Length < pixels.Length)
+            pixelVertices = new UIVertex[Math.Max(pixels.Length, pixelVertices.Length * 2)];
+        pixels.CopyTo(pixelVertices);
+        pixelMatrix = matrix;
+        pixelsCurrent = true;
+    }
 
     /// <summary>The box around the built vertices in local space (worked out when a clip first asks).</summary>
     internal Rect meshBounds
@@ -216,6 +236,7 @@ public abstract class Graphic : Behaviour
         if (!modifying && !modifiedLastBuild && KeepsLastMesh())
             return;
         boundsKnown = false;
+        pixelsCurrent = false;
         BuildMesh(built);
         OnMeshBuilt();
         modifiedLastBuild = modifying;
@@ -238,9 +259,10 @@ public abstract class Graphic : Behaviour
 
     private bool HasActiveModifier()
     {
+        var own = transform;
         foreach (var component in sceneObject.componentSpan)
         {
-            if (component is IMeshModifier && component is not Behaviour { isActiveAndEnabled: false })
+            if (!ReferenceEquals(component, own) && component is IMeshModifier && component is not Behaviour { isActiveAndEnabled: false })
                 return true;
         }
         return false;
