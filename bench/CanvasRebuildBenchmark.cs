@@ -19,6 +19,7 @@ public class CanvasRebuildBenchmark
     private const int Images = 1_000;
     private const int Texts = 100;
     private const string Label = "Level 12 reward!";
+    private const string OtherLabel = "Level 21 reward!";
     private const int FontSize = 20;
 
     private readonly List<Graphic> graphics = new();
@@ -101,6 +102,19 @@ public class CanvasRebuildBenchmark
             graphic.SetVerticesDirty();
         CanvasUpdateRegistry.UpdateCanvases();
         return graphics.Count;
+    }
+
+    /// <summary>
+    /// As above, but every text really changes (two labels of the same glyphs in turn), so none can keep its layout or
+    /// mesh: the figure of a canvas whose texts all change every frame.
+    /// </summary>
+    [Benchmark]
+    public int RebuildAndBatchTextsChanging()
+    {
+        var label = texts[0].text == Label ? OtherLabel : Label;
+        foreach (var text in texts)
+            text.text = label;
+        return RebuildAndBatchAllDirty();
     }
 
     /// <summary>Lower-left, upper-left, upper-right, lower-right, as the canvas orders a quad.</summary>
