@@ -76,7 +76,7 @@ public sealed class RaylibBackend : IBackend
         executor.Execute(frame, Width, Height);
         executor.Present();
         presented = true;
-        Texture.totalTextureMemory = textures.bytes + executor.renderTargetBytes;
+        Texture.totalTextureMemory = textures.bytes + executor.gpuBytes;
     }
 
     /// <summary>Writes the last frame's present target as PNG; nothing is drawn again.</summary>

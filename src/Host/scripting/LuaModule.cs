@@ -54,6 +54,7 @@ public partial class LuaModule : GameBaseModule
         ScriptingScriptClasses.Register();
         NetScriptClasses.Register();
         PlatformScriptClasses.Register();
+        UiScriptClasses.Register();
     }
 
     public void LoadLuaScripts(Action? complete = null)

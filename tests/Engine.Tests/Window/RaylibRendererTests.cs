@@ -42,6 +42,7 @@ public sealed class RaylibRendererTests : IDisposable
                 throw new Xunit.Sdk.XunitException($"scene \"{scene.name}\": {failure.Message}");
             }
             Assert.True(Texture.totalTextureMemory >= (long)Width * Height * 4, $"texture memory {Texture.totalTextureMemory}");
+            LightmapSettings.lightmaps = [];
             foreach (var root in SceneObject.FindObjectsOfType<Transform>(includeInactive: true).Where(t => t.parent is null))
                 SceneObject.DestroyImmediate(root.sceneObject);
         }
@@ -106,11 +107,28 @@ public sealed class RaylibRendererTests : IDisposable
                 Assert.True(picture.Count(IsRed, x0: Width / 2) > 100, "no red in the right half");
                 Assert.Equal(0, picture.Count(IsRed, x1: Width / 2));
             }),
+            new("camera on the right half of the screen", () =>
+            {
+                var camera = BaseCamera();
+                camera.backgroundColor = Color.blue;
+                camera.rect = new Rect(0.5f, 0f, 0.5f, 1f);
+            }, picture =>
+            {
+                Assert.Equal(0, picture.Count(IsBlue, x1: Width / 2));
+                Assert.Equal(Width / 2 * Height, picture.Count(IsBlue, x0: Width / 2));
+            }),
             new("back face", () =>
             {
                 BaseCamera();
                 Quad(new Vector3(2f, 0f, 10f), Color.red, clockwise: false);
             }, picture => Assert.Equal(0, picture.Count(IsRed))),
+            new("back face drawn while culling is inverted", () =>
+            {
+                BaseCamera();
+                Quad(new Vector3(2f, 0f, 10f), Color.red, clockwise: false);
+                RenderPipeline.beginCameraRendering += (_, _) => Graphics.invertCulling = true;
+                RenderPipeline.endCameraRendering += (_, _) => Graphics.invertCulling = false;
+            }, picture => Assert.True(picture.Count(IsRed, x0: Width / 2) > 100, "the back face was culled")),
             new("instanced colours", () =>
             {
                 BaseCamera();
@@ -184,6 +202,24 @@ public sealed class RaylibRendererTests : IDisposable
                 var inLight = picture.At((int)lit.X, (int)lit.Y);
                 Assert.True(inLight.r > 200 && inShadow.r < 100, $"lit ground {inLight}, shadowed ground {inShadow}");
             }),
+            new("lightmapped quad", () =>
+            {
+                BaseCamera();
+                var map = new Texture2D(2, 2);
+                map.SetPixels32([new Color32(0, 0, 0, 255), new Color32(0, 0, 0, 255), new Color32(0, 0, 0, 255), new Color32(255, 0, 0, 255)]);
+                map.filterMode = FilterMode.Point;
+                map.Apply();
+                LightmapSettings.lightmaps = [new LightmapData { lightmapColor = map }];
+                var quad = Quad(new Vector3(0f, 0f, 10f), Color.white, clockwise: true);
+                var mesh = quad.GetComponent<MeshFilter>()!.sharedMesh!;
+                mesh.uv2 = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
+                var material = new Material("Standard");
+                material.EnableKeyword("LIGHTMAP_ON");
+                quad.sharedMaterial = material;
+                quad.lightmapIndex = 0;
+                // Only the top-right texel of the map, stretched over the whole quad.
+                quad.lightmapScaleOffset = new Vector4(0.25f, 0.25f, 0.7f, 0.7f);
+            }, picture => Assert.True(IsRed(picture.At(Width / 2, Height / 2)), $"centre is {picture.At(Width / 2, Height / 2)}")),
             new("vignette of a global volume", () =>
             {
                 var camera = BaseCamera();
@@ -196,6 +232,29 @@ public sealed class RaylibRendererTests : IDisposable
                 Assert.True(IsWhite(picture.At(Width / 2, Height / 2)), $"centre is {picture.At(Width / 2, Height / 2)}");
                 var corner = picture.At(2, 2);
                 Assert.True(corner.r < 40 && corner.g < 40 && corner.b < 40, $"corner is {corner}");
+            }),
+            new("cubemap sampled along +z", () =>
+            {
+                BaseCamera();
+                var cube = new Cubemap(4);
+                for (var face = 0; face < Cubemap.FaceCount; face++)
+                    cube.SetPixels(Enumerable.Repeat(face == (int)CubemapFace.PositiveZ ? Color.yellow : Color.black, 16).ToArray(), (CubemapFace)face);
+                cube.Apply();
+                var shader = new Shader("Test/Cube");
+                const string fragment = """
+                    #version 330
+                    uniform samplerCube _Cube;
+                    out vec4 finalColor;
+                    void main() { finalColor = texture(_Cube, vec3(0.0, 0.0, 1.0)); }
+                    """;
+                shader.passes.Add(new ShaderPass("Main", Shader.Find("Unlit/Color")!.passes[0].vertexSource, fragment));
+                var material = new Material(shader);
+                material.SetTexture("_Cube", cube);
+                Quad(new Vector3(0f, 0f, 10f), Color.white, clockwise: true).sharedMaterial = material;
+            }, picture =>
+            {
+                var centre = picture.At(Width / 2, Height / 2);
+                Assert.True(centre.r > 200 && centre.g > 200 && centre.b < 50, $"centre is {centre}");
             }),
             new("broken shader", () =>
             {

@@ -116,6 +116,7 @@ internal sealed class GpuShaders : IDisposable
         "int" or "bool" => ShaderVariant.UniformType.Int,
         "mat4" => ShaderVariant.UniformType.Mat4,
         "sampler2D" => ShaderVariant.UniformType.Sampler2D,
+        "samplerCube" => ShaderVariant.UniformType.SamplerCube,
         _ => ShaderVariant.UniformType.Other,
     };
 

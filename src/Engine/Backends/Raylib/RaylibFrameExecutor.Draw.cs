@@ -41,6 +41,8 @@ internal sealed partial class RaylibFrameExecutor
     private void Blit(BlitCommand blit)
     {
         BindTarget(blit.destination);
+        if (blit.destinationRect is { } rect)
+            Rlgl.Viewport((int)rect.x, (int)rect.y, (int)rect.width, (int)rect.height);
         var material = blit.material is { } given && given.IsAlive() ? given : blitCopy ??= new Material(Shader.Find(BuiltInShaders.HiddenBlitCopy)!);
         var block = new MaterialPropertyBlock();
         if (blit.source is { } source)
@@ -51,6 +53,8 @@ internal sealed partial class RaylibFrameExecutor
         foreach (var pass in passes)
             Draw(new DrawItem(blitQuad, 0, material, pass, Matrix4x4.Identity, block, -1, default, blit: true), ReadOnlySpan<Matrix4x4>.Empty);
         view = saved;
+        if (blit.destinationRect is not null)
+            Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
     private Material? blitCopy;
@@ -131,7 +135,7 @@ internal sealed partial class RaylibFrameExecutor
     }
 
     /// <summary>The engine's front faces run clockwise on screen, OpenGL's anticlockwise: culling the engine's back culls GL's front.</summary>
-    private static void ApplyCull(int cull)
+    private void ApplyCull(int cull)
     {
         if (cull == (int)CullMode.Off)
         {
@@ -140,7 +144,7 @@ internal sealed partial class RaylibFrameExecutor
         }
         Rlgl.EnableBackfaceCulling();
         var engineBack = cull == (int)CullMode.Back;
-        if (Graphics.invertCulling)
+        if (invertCulling)
             engineBack = !engineBack;
         Rlgl.SetCullFace(engineBack ? CullFront : CullBack);
     }
@@ -193,6 +197,7 @@ internal sealed partial class RaylibFrameExecutor
         {
             Rlgl.ActiveTextureSlot(unit);
             Rlgl.DisableTexture();
+            Rlgl.DisableTextureCubemap();
         }
         Rlgl.ActiveTextureSlot(0);
     }

@@ -14,6 +14,8 @@ internal sealed partial class RaylibFrameExecutor
             var value = ValueOf(uniform, item);
             if (uniform.type == ShaderVariant.UniformType.Sampler2D)
                 BindTexture(uniform, value.texture, ref units);
+            else if (uniform.type == ShaderVariant.UniformType.SamplerCube)
+                BindCubemap(uniform, value.texture as Cubemap, ref units);
             else
                 SetUniform(uniform, value, instanceCount);
         }
@@ -93,6 +95,16 @@ internal sealed partial class RaylibFrameExecutor
         var unit = units++;
         Rlgl.ActiveTextureSlot(unit);
         Rlgl.EnableTexture(id);
+        Rlgl.SetUniform(uniform.location, &unit, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    private unsafe void BindCubemap(ShaderVariant.Uniform uniform, Cubemap? cubemap, ref int units)
+    {
+        if (cubemap is null || !cubemap.IsAlive())
+            return;
+        var unit = units++;
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTextureCubemap(cubemaps.Get(cubemap));
         Rlgl.SetUniform(uniform.location, &unit, (int)ShaderUniformDataType.Int, 1);
     }
 

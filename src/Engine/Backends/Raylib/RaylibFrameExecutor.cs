@@ -22,6 +22,7 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
     private readonly GpuMeshes meshes = new();
     private readonly GpuShaders shaders = new();
     private readonly GpuRenderTargets targets = new();
+    private readonly GpuCubemaps cubemaps = new();
     private readonly ShaderPropertyStore globals = new();
     private readonly HashSet<string> globalKeywords = new(StringComparer.Ordinal);
     private readonly Stack<View> views = new();
@@ -39,6 +40,7 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
     private bool in2D;
     private Rect? scissor;
     private Matrix4x4 shadowMatrix = Matrix4x4.Identity;
+    private bool invertCulling;
 
     public RaylibFrameExecutor(GpuTextures textures)
     {
@@ -48,7 +50,7 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
     /// <summary>The finished picture of the last frame (rows bottom first), or an unloaded texture before the first.</summary>
     public Raylib_cs.RenderTexture2D presentTarget => present;
 
-    public long renderTargetBytes => targets.bytes + (present.Id != 0 ? (long)present.Texture.Width * present.Texture.Height * 8 : 0);
+    public long gpuBytes => targets.bytes + cubemaps.bytes + (present.Id != 0 ? (long)present.Texture.Width * present.Texture.Height * 8 : 0);
 
     public int meshCount => meshes.Count;
 
@@ -57,6 +59,7 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
         meshes.Sweep();
         shaders.Sweep();
         targets.Sweep();
+        cubemaps.Sweep();
         EnsurePresent(width, height);
         StartFrame(frame);
         var commands = frame.Commands;
@@ -83,6 +86,7 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
         meshes.Dispose();
         shaders.Dispose();
         targets.Dispose();
+        cubemaps.Dispose();
         if (instanceBuffer != 0)
             Rlgl.UnloadVertexBuffer(instanceBuffer);
         if (present.Id != 0)
@@ -108,6 +112,7 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
         view = View.Identity;
         drawingShadows = false;
         shadowMatrix = Matrix4x4.Identity;
+        invertCulling = CullingInvertedAtStart(frame);
         lights = FrameLights.Find();
         scissor = null;
         Rlgl.DrawRenderBatchActive();
@@ -117,6 +122,17 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
         ApplyColorMask();
+    }
+
+    /// <summary>The culling switch as the frame began: before its first change, or as it stands when the frame changed none.</summary>
+    private static bool CullingInvertedAtStart(DrawList frame)
+    {
+        foreach (var command in frame.Commands)
+        {
+            if (command is InvertCullingCommand first)
+                return !first.inverted;
+        }
+        return Graphics.invertCulling;
     }
 
     private void Execute(DrawCommand command)
@@ -157,6 +173,9 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
                 break;
             case ClearTargetCommand clear:
                 Clear(clear);
+                break;
+            case InvertCullingCommand invert:
+                invertCulling = invert.inverted;
                 break;
             case ScissorCommand cut:
                 scissor = cut.rect;

@@ -15,6 +15,7 @@ internal sealed class ShaderVariant
         Int,
         Mat4,
         Sampler2D,
+        SamplerCube,
         Other,
     }
 
