@@ -42,6 +42,16 @@ public class MavModule : GameBaseModule
 
     public void CheckLuaLogicUpdate(Action action, string name) => action();
 
+    /// <summary>The server's script-configuration version, "" until the server sent one.</summary>
+    public string serverConfigVersion { get; private set; } = "";
+
+    /// <summary>Keeps the server's script-configuration version for the configuration update.</summary>
+    // Stand-in until the configuration update: no download root is derived from it yet.
+    public void SetConfigVersionByServer(string configVersion) => serverConfigVersion = configVersion;
+
+    // Stand-in until the configuration update: updates nothing and finishes at once.
+    public void CheckConfigUpdate(Action action, string name) => action();
+
     /// <summary>
     /// Asks the client-parameter endpoints in turn, each over both HTTP clients, and keeps the first answer. Every
     /// step goes to the event log under <paramref name="logEvent"/>; a failure also runs the network diagnostics.

@@ -6,6 +6,37 @@ namespace Engine;
 /// </summary>
 public abstract class Texture : EngineObject
 {
+    private static readonly List<WeakReference<Texture>> created = new();
+
+    protected Texture()
+    {
+        lock (created)
+            created.Add(new WeakReference<Texture>(this));
+    }
+
+    /// <summary>Bytes held by the textures still alive.</summary>
+    // Stand-in until the raylib renderer: counts the engine's pixel copies, not the driver's uploads.
+    public static long totalTextureMemory
+    {
+        get
+        {
+            long total = 0;
+            lock (created)
+            {
+                created.RemoveAll(reference => !reference.TryGetTarget(out var texture) || !texture.IsAlive());
+                foreach (var reference in created)
+                {
+                    if (reference.TryGetTarget(out var texture))
+                        total += texture.memorySize;
+                }
+            }
+
+            return total;
+        }
+    }
+
+    /// <summary>Bytes this texture holds.</summary>
+    protected virtual long memorySize => 0;
     public int width { get; protected set; }
 
     public int height { get; protected set; }

@@ -1,0 +1,13 @@
+using Engine;
+
+/// <summary>A test component that logs one fixed line when it starts, through an operation the scripts may replace.</summary>
+public class LuaHotfixTest : Behaviour
+{
+    public SceneObject? btn1;
+
+    public SceneObject? btn2;
+
+    protected override void Start() => TestDebug();
+
+    public void TestDebug() => Debug.Log("LuaHotfixTest : 111");
+}
