@@ -6,7 +6,7 @@ public class ShaderManager
 {
     private bool initialized;
 
-    public static ShaderManager Instance { get; } = new();
+    public static ShaderManager Instance { get; internal set; } = new();
 
     /// <summary>A routine that loads the shaders on its first run, reporting progress, then calls <paramref name="onCompleted"/>.</summary>
     public IEnumerator Init(Action? onCompleted, Action<float>? onProgress)

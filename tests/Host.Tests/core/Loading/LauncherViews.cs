@@ -19,6 +19,7 @@ internal sealed class LauncherViews : IDisposable
         Engine = new EngineRun();
         Resources.folder = Path.Combine(RepositoryFolder.Root, "content", "Resources");
         PlayerPrefs.Open(folder);
+        GameLauncher.Localization.ReleaseLanguageAsset();
         Modules = new LaunchModuleManager();
         Events = Modules.Add<EventManager>();
         Root = LauncherUIBuilder.Build();

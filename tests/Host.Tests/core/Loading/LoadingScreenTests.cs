@@ -123,8 +123,12 @@ public sealed class LoadingScreenTests : IDisposable
     public void Reaching_full_in_the_login_phase_hides_the_view_and_reports_End_Loading_once()
     {
         using var run = new LauncherRun();
+        using var log = new LogCapture();
+        PlayerPrefs.SetString(GameLauncher.KEY_LAST_APP_VERSION, "1.2.3.1");
         run.Start();
         // The launch states' own progress comes first: FetchVersion, then AssetsUpdate into the login phase.
+        for (var i = 0; i < 100 && GameLauncher.StateMachine!.GetCurStateName() == LaunchStateEnum.FetchVersion; i++)
+            run.Frame();
         for (var i = 0; i < 10; i++)
             run.Frame();
         var firebaseBefore = FirebaseAnalytics.events.Count(sent => sent.Name == UILoginViewLoading.EndLoadingEvent);
@@ -139,6 +143,6 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.Equal(0f, loading._uILoginViewLoading!._currProgress);
         Assert.Equal(LoadingType.None, loading._uILoginViewLoading._loadingType);
         Assert.Equal(1, FirebaseAnalytics.events.Count(sent => sent.Name == UILoginViewLoading.EndLoadingEvent) - firebaseBefore);
-        Assert.Single(GameLauncher.GmLogEventManager!.PendingRecords, (UILoginViewLoading.EndLoadingEvent, "finish"));
+        Assert.Single(log.Conditions, line => line == "gm log: End_Loading : finish");
     }
 }
