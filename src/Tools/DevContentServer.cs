@@ -22,7 +22,8 @@ public sealed class DevContentServer : IAsyncDisposable, IDisposable
     /// <summary>How the hook answers one request: a status, the body cut after some bytes, the bytes altered, a delay first.</summary>
     public sealed record HookAnswer(int Status = StatusCodes.Status200OK, long? CutAfter = null, Func<byte[], byte[]>? Alter = null, TimeSpan Delay = default);
 
-    public sealed record LoggedRequest(string Method, string Path, string Range, int Status);
+    /// <summary>One request as the server saw it; the body is kept for posts only.</summary>
+    public sealed record LoggedRequest(string Method, string Path, string Range, int Status, string Body);
 
     public const string ClientParamFile = "client_param.json";
 
@@ -64,7 +65,7 @@ public sealed class DevContentServer : IAsyncDisposable, IDisposable
         var server = new DevContentServer(treeFolder, port);
         await server.app.StartAsync();
         var addresses = server.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
-        server.BaseUrl = addresses.First().Replace("[::1]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/');
+        server.BaseUrl = addresses.First().TrimEnd('/');
         return server;
     }
 
@@ -90,10 +91,23 @@ public sealed class DevContentServer : IAsyncDisposable, IDisposable
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 
+    /// <summary>
+    /// Logs each request as its answer starts, so the entry is there before a client can see the answer, and counts
+    /// the requests open at once.
+    /// </summary>
     private async Task LogAndCount(HttpContext context, RequestDelegate next)
     {
-        var now = Interlocked.Increment(ref open);
-        InterlockedMax(ref maxOpen, now);
+        InterlockedMax(ref maxOpen, Interlocked.Increment(ref open));
+        var request = context.Request;
+        var body = HttpMethods.IsPost(request.Method) ? await new StreamReader(request.Body).ReadToEndAsync() : "";
+        context.Response.OnStarting(() =>
+        {
+            var logged = new LoggedRequest(request.Method, request.Path.Value ?? "", request.Headers.Range.ToString(), context.Response.StatusCode, body);
+            requests.Enqueue(logged);
+            if (echo)
+                Console.WriteLine($"{logged.Method} {logged.Path} {logged.Range} {logged.Status}");
+            return Task.CompletedTask;
+        });
         try
         {
             await next(context);
@@ -101,11 +115,6 @@ public sealed class DevContentServer : IAsyncDisposable, IDisposable
         finally
         {
             Interlocked.Decrement(ref open);
-            var request = context.Request;
-            var logged = new LoggedRequest(request.Method, request.Path.Value ?? "", request.Headers.Range.ToString(), context.Response.StatusCode);
-            requests.Enqueue(logged);
-            if (echo)
-                Console.WriteLine($"{logged.Method} {logged.Path} {logged.Range} {logged.Status}");
         }
     }
 

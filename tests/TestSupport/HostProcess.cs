@@ -10,6 +10,16 @@ public static class HostProcess
     public static (int ExitCode, string Output) Run(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
+        // The folder's assemblies resolve as the test project resolved them: a tool it references brings the ASP.NET
+        // framework, which then supplies packages the host's own dependency list expects beside it.
+        if (Directory.GetFiles(AppContext.BaseDirectory, "*.Tests.runtimeconfig.json") is [var config])
+        {
+            start.ArgumentList.Add("exec");
+            start.ArgumentList.Add("--runtimeconfig");
+            start.ArgumentList.Add(config);
+            start.ArgumentList.Add("--depsfile");
+            start.ArgumentList.Add(Path.ChangeExtension(config, null).Replace(".runtimeconfig", ".deps.json", StringComparison.Ordinal));
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Host.dll"));
         foreach (var arg in args)
             start.ArgumentList.Add(arg);

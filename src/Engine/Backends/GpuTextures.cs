@@ -19,11 +19,16 @@ internal sealed class GpuTextures : IDisposable
         public TextureFormat format;
         public FilterMode filter;
         public TextureWrapMode wrap;
+        public bool mipmaps;
     }
 
     private readonly List<Entry> entries = new();
 
     public int Count => entries.Count;
+
+    /// <summary>Bytes the GPU copies hold, a third more for those with mip chains.</summary>
+    public long bytes => entries.Sum(entry =>
+        (long)entry.width * entry.height * Texture2D.BytesPerPixel(entry.format) * (entry.mipmaps ? 4 : 3) / 3);
 
     public Raylib_cs.Texture2D Get(Texture2D texture)
     {
@@ -118,6 +123,7 @@ internal sealed class GpuTextures : IDisposable
         BuildMipmaps(entry, texture);
         ApplySampling(entry, texture);
         entry.version = texture.version;
+        entry.mipmaps = texture.mipmapCount > 1 && texture.mipmapsRequested;
         entry.width = texture.width;
         entry.height = texture.height;
         entry.format = texture.format;

@@ -130,6 +130,36 @@ public sealed class HeadlessBackend(int width = 1280, int height = 720) : IBacke
 
     public bool SaveScreenshot(string path) => false;
 
+    /// <summary>A monitor the size of the surface, or as a test sets it.</summary>
+    public Resolution MonitorResolution
+    {
+        get => monitor ?? new Resolution(Width, Height, 60);
+        set => monitor = value;
+    }
+
+    public void Resize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    private Resolution? monitor;
+
+    /// <summary>Screen captures asked for so far.</summary>
+    public int CapturesTaken { get; private set; }
+
+    /// <summary>No picture without a window: a black texture of the screen's size.</summary>
+    public Texture2D CaptureScreen()
+    {
+        CapturesTaken++;
+        var capture = new Texture2D(Math.Max(1, Width), Math.Max(1, Height));
+        var black = new Color32[capture.width * capture.height];
+        Array.Fill(black, new Color32(0, 0, 0, 255));
+        capture.SetPixels32(black);
+        capture.Apply();
+        return capture;
+    }
+
     public void Dispose()
     {
     }

@@ -30,4 +30,13 @@ public interface IBackend : IDisposable
 
     /// <summary>Writes the last presented frame to a PNG file; false when there is nothing to save.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>The last presented frame as a new readable texture, rows bottom first.</summary>
+    Texture2D CaptureScreen();
+
+    /// <summary>The mode of the monitor the surface is on.</summary>
+    Resolution MonitorResolution { get; }
+
+    /// <summary>Gives the surface a new size in pixels.</summary>
+    void Resize(int width, int height);
 }

@@ -13,7 +13,7 @@ public sealed class RaylibBackend : IBackend
     private static int openWindows;
 
     private readonly GpuTextures textures = new();
-    private DrawCommand[] lastFrame = Array.Empty<DrawCommand>();
+    private readonly RaylibFrameExecutor executor;
     private bool presented;
     private bool disposed;
 
@@ -36,6 +36,8 @@ public sealed class RaylibBackend : IBackend
         }
         // The game decides what Escape does; raylib would otherwise close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
+        executor = new RaylibFrameExecutor(textures);
+        SystemInfo.SetGraphicsDevice(GlInfo.Read());
     }
 
     public bool IsHeadless => false;
@@ -50,6 +52,17 @@ public sealed class RaylibBackend : IBackend
 
     public bool IsMinimized => Raylib.IsWindowMinimized();
 
+    public Resolution MonitorResolution
+    {
+        get
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            return new Resolution(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), Raylib.GetMonitorRefreshRate(monitor));
+        }
+    }
+
+    public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
     public RawInputFrame BeginFrame() => new(
         Raylib.GetMousePosition(),
         Raylib.IsMouseButtonDown(MouseButton.Left),
@@ -60,44 +73,49 @@ public sealed class RaylibBackend : IBackend
     public void EndFrame(DrawList frame)
     {
         textures.Sweep();
-        lastFrame = frame.Commands.ToArray();
-        Raylib.BeginDrawing();
-        RaylibDrawing.Execute(lastFrame, Height, textures);
-        Raylib.EndDrawing();
+        executor.Execute(frame, Width, Height);
+        executor.Present();
         presented = true;
+        Texture.totalTextureMemory = textures.bytes + executor.gpuBytes;
     }
 
-    /// <summary>
-    /// Draws the last presented frame again into an off-screen target and writes it as PNG: the window's
-    /// back buffer is undefined after the swap, and reading it back every frame would cost each frame.
-    /// </summary>
+    /// <summary>Writes the last frame's present target as PNG; nothing is drawn again.</summary>
     public bool SaveScreenshot(string path)
     {
         if (!presented)
             return false;
         var fullPath = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
-        var target = Raylib.LoadRenderTexture(Width, Height);
+        var image = Raylib.LoadImageFromTexture(executor.presentTarget.Texture);
         try
         {
-            Raylib.BeginTextureMode(target);
-            RaylibDrawing.Execute(lastFrame, Height, textures);
-            Raylib.EndTextureMode();
-            var image = Raylib.LoadImageFromTexture(target.Texture);
-            try
-            {
-                // Render targets are read back bottom row first.
-                Raylib.ImageFlipVertical(ref image);
-                return Raylib.ExportImage(image, fullPath);
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            // Render targets are read back bottom row first; PNG rows run from the top.
+            Raylib.ImageFlipVertical(ref image);
+            return Raylib.ExportImage(image, fullPath);
         }
         finally
         {
-            Raylib.UnloadRenderTexture(target);
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The last frame's present target read back as a new readable texture (rows bottom first, as textures keep them).</summary>
+    public unsafe Texture2D CaptureScreen()
+    {
+        var target = executor.presentTarget.Texture;
+        if (!presented || target.Id == 0)
+            return new Texture2D(Math.Max(1, Width), Math.Max(1, Height));
+        var pixels = (byte*)Rlgl.ReadTexturePixels(target.Id, target.Width, target.Height, PixelFormat.UncompressedR8G8B8A8);
+        try
+        {
+            var capture = new Texture2D(target.Width, target.Height);
+            capture.LoadRawTextureData(new ReadOnlySpan<byte>(pixels, target.Width * target.Height * 4));
+            capture.Apply();
+            return capture;
+        }
+        finally
+        {
+            Raylib.MemFree(pixels);
         }
     }
 
@@ -106,7 +124,10 @@ public sealed class RaylibBackend : IBackend
         if (disposed)
             return;
         disposed = true;
+        executor.Dispose();
         textures.Dispose();
+        Texture.totalTextureMemory = 0;
+        SystemInfo.SetGraphicsDevice(null);
         Raylib.CloseWindow();
         Volatile.Write(ref openWindows, 0);
     }

@@ -5,20 +5,11 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// Executes a frame's recorded commands with raylib. Commands are in screen pixels with the origin at
-/// the bottom-left and y up; raylib draws from the top-left with y down, so every y is flipped here.
+/// Executes a frame's 2D commands (and canvas batches) with raylib. Commands are in screen pixels with the origin at the bottom-left and y up;
+/// raylib draws from the top-left with y down, so every y is flipped here.
 /// </summary>
 internal static class RaylibDrawing
 {
-    private static readonly Raylib_cs.Color DefaultBackground = new(0, 0, 0, 255);
-
-    public static void Execute(IReadOnlyList<DrawCommand> commands, int screenHeight, GpuTextures textures)
-    {
-        Raylib.ClearBackground(DefaultBackground);
-        foreach (var command in commands)
-            Execute(command, screenHeight, textures);
-    }
-
     /// <summary>The raylib rectangle (top-left origin) covering a bottom-left-origin rect.</summary>
     public static Rectangle ToTopLeft(Rect rect, int screenHeight) =>
         new(rect.x, screenHeight - rect.y - rect.height, rect.width, rect.height);
@@ -33,7 +24,7 @@ internal static class RaylibDrawing
         return new Raylib_cs.Color(bytes.r, bytes.g, bytes.b, bytes.a);
     }
 
-    private static void Execute(DrawCommand command, int screenHeight, GpuTextures textures)
+    public static void Execute(DrawCommand command, int screenHeight, GpuTextures textures, GpuRenderTargets targets)
     {
         switch (command)
         {
@@ -47,7 +38,7 @@ internal static class RaylibDrawing
                 CanvasDrawing.DrawText(text, screenHeight, textures);
                 break;
             case TextureCommand texture:
-                DrawTexture(texture, screenHeight, textures);
+                DrawTexture(texture, screenHeight, textures, targets);
                 break;
             case UIBatch batch:
                 CanvasDrawing.Draw(batch, screenHeight, textures);
@@ -55,12 +46,23 @@ internal static class RaylibDrawing
         }
     }
 
-    private static void DrawTexture(TextureCommand command, int screenHeight, GpuTextures textures)
+    private static void DrawTexture(TextureCommand command, int screenHeight, GpuTextures textures, GpuRenderTargets targets)
     {
         var texture = command.texture;
         if (!texture.IsAlive())
             return;
-        var gpu = textures.Get(texture);
+        var gpu = texture switch
+        {
+            Texture2D plain => textures.Get(plain),
+            RenderTexture target => new Raylib_cs.Texture2D
+            {
+                Id = targets.SampledTexture(target), Width = target.width, Height = target.height, Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            },
+            _ => default,
+        };
+        if (gpu.Id == 0)
+            return;
         // Rows are stored bottom to top; a negative source height makes raylib draw them upright.
         var source = new Rectangle(0, 0, texture.width, -texture.height);
         Raylib.DrawTexturePro(gpu, source, ToTopLeft(command.destRect, screenHeight), Vector2.Zero, 0f, ToRaylib(command.tint));

@@ -25,6 +25,30 @@ public static class SystemInfo
         set => modelOverride = value;
     }
 
+    /// <summary>What a window's graphics driver reports; headless runs answer as a null device.</summary>
+    public sealed record GraphicsDevice(string name, string version, int maxTextureSize);
+
+    private static readonly GraphicsDevice NullDevice = new("Null Device", "NULL 1.0 [1.0]", 16384);
+    private static GraphicsDevice? device;
+
+    public static string graphicsDeviceName => (device ?? NullDevice).name;
+
+    /// <summary>The driver's version text, such as "4.5 (Core Profile) Mesa 22.3.6".</summary>
+    public static string graphicsDeviceVersion => (device ?? NullDevice).version;
+
+    public static int maxTextureSize => (device ?? NullDevice).maxTextureSize;
+
+    public static int processorCount => Environment.ProcessorCount;
+
+    /// <summary>Memory the process may use, in megabytes.</summary>
+    public static int systemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+
+    /// <summary>Every render texture format can be made: those the GPU lacks fall back (11-11-10 float to half float, 565 to RGBA8).</summary>
+    public static bool SupportsRenderTextureFormat(RenderTextureFormat format) => Enum.IsDefined(format);
+
+    /// <summary>Set by a backend that opened a window (null when it closes).</summary>
+    internal static void SetGraphicsDevice(GraphicsDevice? reported) => device = reported;
+
     /// <summary>Instanced draws are always available: the engine splits them into draws it can make.</summary>
     public static bool supportsInstancing => true;
 }

@@ -13,8 +13,8 @@ public static class Draw2D
     public static void Text(string text, float x, float y, int size, Color color) =>
         Graphics.frame.Add(new TextCommand(text, new Vector2(x, y), size, color));
 
-    public static void Texture(Texture2D texture, Rect destRect) => Texture(texture, destRect, Color.white);
+    public static void Texture(Texture texture, Rect destRect) => Texture(texture, destRect, Color.white);
 
-    public static void Texture(Texture2D texture, Rect destRect, Color tint) =>
+    public static void Texture(Texture texture, Rect destRect, Color tint) =>
         Graphics.frame.Add(new TextureCommand(texture, destRect, tint));
 }

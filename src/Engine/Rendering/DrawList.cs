@@ -13,6 +13,11 @@ public sealed class DrawList
 
     public IReadOnlyList<DrawCommand> Commands => commands;
 
+    /// <summary>The global values the frame started from, for a backend that replays the changes in order.</summary>
+    internal ShaderPropertyStore startValues => startGlobals;
+
+    internal IReadOnlySet<string> startKeywordSet => startKeywords;
+
     public void Add(DrawCommand command) => commands.Add(command);
 
     public void Clear() => commands.Clear();

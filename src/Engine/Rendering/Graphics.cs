@@ -17,7 +17,19 @@ public static class Graphics
     public static DrawList frame { get; } = new();
 
     /// <summary>Turns front and back faces for the draws that follow, as a mirrored view such as a planar reflection needs.</summary>
-    public static bool invertCulling { get; set; }
+    public static bool invertCulling
+    {
+        get => inverted;
+        set
+        {
+            if (inverted == value)
+                return;
+            inverted = value;
+            frame.Add(new InvertCullingCommand(value));
+        }
+    }
+
+    private static bool inverted;
 
     internal static IReadOnlyList<FrameDraw> pendingDraws => frameDraws;
 

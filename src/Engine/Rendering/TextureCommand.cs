@@ -1,4 +1,4 @@
 namespace Engine;
 
 /// <summary>A whole texture stretched over a rectangle, its colours multiplied by the tint.</summary>
-public sealed record TextureCommand(Texture2D texture, Rect destRect, Color tint) : DrawCommand;
+public sealed record TextureCommand(Texture texture, Rect destRect, Color tint) : DrawCommand;

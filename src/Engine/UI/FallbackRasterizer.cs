@@ -16,7 +16,8 @@ public sealed class FallbackRasterizer(IGlyphRasterizer primary, IGlyphRasterize
         if (glyph.found)
             return glyph;
         var borrowed = fallback.Rasterize(codepoint, size);
-        if (!borrowed.found)
+        // Missing from both: whichever still advances the pen keeps the text's layout.
+        if (!borrowed.found && (glyph.advance > 0 || borrowed.advance == 0))
             return glyph;
         // Moved so that its baseline is the first face's.
         return borrowed with { top = borrowed.top - fallback.Ascent(size) + primary.Ascent(size) };

@@ -10,7 +10,7 @@ public sealed class GlyphLabelSprites : MaskableGraphic
 
     internal static GlyphLabelSprites Create(GlyphLabel label)
     {
-        var child = new SceneObject(label.name + " sprites", typeof(RectTransform)) { hideFlags = HideFlags.DontSave };
+        var child = new SceneObject(label.name + " sprites", typeof(RectTransform)) { hideFlags = HideFlags.DontSave, layer = label.sceneObject.layer };
         var rect = (RectTransform)child.transform;
         rect.SetParent(label.transform, false);
         rect.anchorMin = System.Numerics.Vector2.Zero;

@@ -124,26 +124,9 @@ public class Text : TextGraphic
         }
     }
 
-    private static void AddGlyph(UIMeshBuilder builder, in TextLayout.Element element, Vector3 offset)
-    {
-        var vertex = UIVertex.simpleVert;
-        vertex.color = element.color;
-        var first = builder.vertexCount;
-        vertex.position = element.bottomLeft + offset;
-        vertex.uv0 = element.uvMin;
-        builder.AddVertex(vertex);
-        vertex.position = element.topLeft + offset;
-        vertex.uv0 = new Vector2(element.uvMin.X, element.uvMax.Y);
-        builder.AddVertex(vertex);
-        vertex.position = element.topRight + offset;
-        vertex.uv0 = element.uvMax;
-        builder.AddVertex(vertex);
-        vertex.position = element.bottomRight + offset;
-        vertex.uv0 = new Vector2(element.uvMax.X, element.uvMin.Y);
-        builder.AddVertex(vertex);
-        builder.AddTriangle(first, first + 1, first + 2);
-        builder.AddTriangle(first + 2, first + 3, first);
-    }
+    private static void AddGlyph(UIMeshBuilder builder, in TextLayout.Element element, Vector3 offset) =>
+        builder.AddQuad(element.bottomLeft + offset, element.topLeft + offset, element.topRight + offset, element.bottomRight + offset,
+            element.color, element.uvMin, element.uvMax);
 
     private TextLayout.Settings Settings(bool wrap, bool truncate)
     {

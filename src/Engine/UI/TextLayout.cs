@@ -145,16 +145,15 @@ internal sealed class TextLayout
 
     private void AddCharacter(char c, int source)
     {
-        var element = NewElement(source);
+        if (c == '\r')
+            return;
+        ref var element = ref NewElement(source);
         element.character = c;
         if (c == '\n')
         {
             element.lineBreak = true;
-            elements.Add(element);
             return;
         }
-        if (c == '\r')
-            return;
         var glyph = settings.font.GlyphPreparing(c, element.size, element.style);
         element.advance = glyph.advance;
         element.visible = c != ' ' && glyph.isVisible;
@@ -162,12 +161,11 @@ internal sealed class TextLayout
         element.glyphMax = new Vector2(glyph.maxX, glyph.maxY);
         element.uvMin = glyph.uvBottomLeft;
         element.uvMax = glyph.uvTopRight;
-        elements.Add(element);
     }
 
     private void AddSprite(int index, int source)
     {
-        var element = NewElement(source);
+        ref var element = ref NewElement(source);
         element.type = TextElementType.Sprite;
         element.spriteIndex = index;
         element.character = '\u25A1';
@@ -180,21 +178,26 @@ internal sealed class TextLayout
             element.uvMin = new Vector2(sprite.rect.xMin / texture.width, sprite.rect.yMin / texture.height);
             element.uvMax = new Vector2(sprite.rect.xMax / texture.width, sprite.rect.yMax / texture.height);
         }
-        elements.Add(element);
     }
 
     private Sprite? SpriteAt(int index) =>
         settings.sprites is { } sprites && index >= 0 && index < sprites.Count ? sprites[index] : null;
 
-    private Element NewElement(int source) => new()
+    /// <summary>Appends an element in the current tag state and hands it out to be filled in place.</summary>
+    private ref Element NewElement(int source)
     {
-        sourceIndex = source,
-        color = colors.Count > 0 ? colors[^1] : settings.color,
-        size = sizes.Count > 0 ? sizes[^1] : settings.size,
-        style = CurrentStyle(),
-        link = openLink,
-        spriteIndex = -1,
-    };
+        var count = elements.Count;
+        CollectionsMarshal.SetCount(elements, count + 1);
+        ref var element = ref CollectionsMarshal.AsSpan(elements)[count];
+        element = default;
+        element.sourceIndex = source;
+        element.color = colors.Count > 0 ? colors[^1] : settings.color;
+        element.size = sizes.Count > 0 ? sizes[^1] : settings.size;
+        element.style = CurrentStyle();
+        element.link = openLink;
+        element.spriteIndex = -1;
+        return ref element;
+    }
 
     private FontStyle CurrentStyle()
     {

@@ -63,25 +63,28 @@ public sealed class UIMeshBuilder
     }
 
     /// <summary>An axis-aligned quad from <paramref name="min"/> to <paramref name="max"/> with the texture rect's corners.</summary>
-    public void AddQuad(Vector2 min, Vector2 max, Color32 color, Vector2 uvMin, Vector2 uvMax)
+    public void AddQuad(Vector2 min, Vector2 max, Color32 color, Vector2 uvMin, Vector2 uvMax) =>
+        AddQuad(new Vector3(min.X, min.Y, 0f), new Vector3(min.X, max.Y, 0f), new Vector3(max.X, max.Y, 0f), new Vector3(max.X, min.Y, 0f),
+            color, uvMin, uvMax);
+
+    /// <summary>A quad of four corners (lower-left, upper-left, upper-right, lower-right) over a texture rect, written in place.</summary>
+    public void AddQuad(Vector3 lowerLeft, Vector3 upperLeft, Vector3 upperRight, Vector3 lowerRight, Color32 color, Vector2 uvMin, Vector2 uvMax)
     {
-        var vertex = UIVertex.simpleVert;
-        vertex.color = color;
+        if (vertexCount + 4 > vertices.Length)
+            Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + 4));
+        if (indexCount + 6 > indices.Length)
+            Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + 6));
         var first = vertexCount;
-        vertex.position = new Vector3(min.X, min.Y, 0f);
-        vertex.uv0 = uvMin;
-        AddVertex(vertex);
-        vertex.position = new Vector3(min.X, max.Y, 0f);
-        vertex.uv0 = new Vector2(uvMin.X, uvMax.Y);
-        AddVertex(vertex);
-        vertex.position = new Vector3(max.X, max.Y, 0f);
-        vertex.uv0 = uvMax;
-        AddVertex(vertex);
-        vertex.position = new Vector3(max.X, min.Y, 0f);
-        vertex.uv0 = new Vector2(uvMax.X, uvMin.Y);
-        AddVertex(vertex);
-        AddTriangle(first, first + 1, first + 2);
-        AddTriangle(first + 2, first + 3, first);
+        var quad = vertices.AsSpan(first, 4);
+        Corner(ref quad[0], lowerLeft, color, uvMin);
+        Corner(ref quad[1], upperLeft, color, new Vector2(uvMin.X, uvMax.Y));
+        Corner(ref quad[2], upperRight, color, uvMax);
+        Corner(ref quad[3], lowerRight, color, new Vector2(uvMax.X, uvMin.Y));
+        vertexCount += 4;
+        var triangles = indices.AsSpan(indexCount, 6);
+        (triangles[0], triangles[1], triangles[2]) = (first, first + 1, first + 2);
+        (triangles[3], triangles[4], triangles[5]) = (first + 2, first + 3, first);
+        indexCount += 6;
     }
 
     public UIVertex GetVertex(int index)
@@ -98,6 +101,15 @@ public sealed class UIMeshBuilder
 
     /// <summary>Direct access for modifiers that rewrite every vertex.</summary>
     public Span<UIVertex> GetVertices() => vertices.AsSpan(0, vertexCount);
+
+    private static void Corner(ref UIVertex vertex, Vector3 position, Color32 color, Vector2 uv)
+    {
+        vertex.position = position;
+        vertex.normal = -Vector3.UnitZ;
+        vertex.color = color;
+        vertex.uv0 = uv;
+        vertex.uv1 = Vector2.Zero;
+    }
 
     private void CheckIndex(int index)
     {

@@ -58,6 +58,7 @@ internal static class CoreScriptClasses
     private static void RegisterHelpers()
     {
         LuaRegistry.Register(typeof(CommonHelper));
+        RegisterScriptSideHelpers();
         LuaRegistry.Register(typeof(MathUtils));
         LuaRegistry.Register(typeof(StringUtls),
             nameof(StringUtls.GetMD5), nameof(StringUtls.GetFormattedSeperatorNum), nameof(StringUtls.GetFormattedInt),
@@ -71,5 +72,18 @@ internal static class CoreScriptClasses
         LuaRegistry.Register(typeof(ProfilingUtils));
         // The sample content logs through the host's switched log like host code does.
         LuaRegistry.Register(typeof(Log));
+    }
+
+    private static void RegisterScriptSideHelpers()
+    {
+        LuaRegistry.Register(typeof(Vey.YieldUtils));
+        LuaRegistry.Register(typeof(Vey.TweenUtil));
+        LuaRegistry.Register(typeof(Vey.CommonUtils));
+        LuaRegistry.Register(typeof(Vey.AnimatorUtils));
+        LuaRegistry.Register(typeof(Vey.StringUtils),
+            nameof(Vey.StringUtils.IntToString), nameof(Vey.StringUtils.GetFormattedInt), nameof(Vey.StringUtils.GetFormattedLong),
+            nameof(Vey.StringUtils.GetFormattedForNew), nameof(Vey.StringUtils.GetFormattedStr), nameof(Vey.StringUtils.GenerateRandomStr),
+            nameof(Vey.StringUtils.SplitString), nameof(Vey.StringUtils.FormatStringMaxLength), nameof(Vey.StringUtils.S2Sec),
+            nameof(Vey.StringUtils.FloatStringToSec), nameof(Vey.StringUtils.FloatFormat), nameof(Vey.StringUtils.TryParseInt));
     }
 }

@@ -16,6 +16,8 @@ internal static class NetScriptClasses
         LuaRegistry.RegisterRawMethod(typeof(SocketManager), nameof(SocketManager.SendMsg), SocketManagerWrap.SendMsgFunction);
         LuaRegistry.Register(typeof(HttpRequestUtils));
         LuaRegistry.Register(typeof(WebRequestManager));
+        LuaRegistry.Register(typeof(NetWorkUtils));
+        LuaRegistry.Register(typeof(NetWorkUtils.ServerPingResult));
         RegisterWebRequests();
     }
 

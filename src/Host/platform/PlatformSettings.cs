@@ -38,6 +38,15 @@ public sealed class PlatformSettings
 
     public string AIHelpAppIdWeb { get; init; } = "";
 
+    /// <summary>A large public https site that the network diagnosis asks to learn whether the device is online.</summary>
+    public string ProbeSite { get; init; } = "";
+
+    /// <summary>The same for a device in China: a large site reachable there.</summary>
+    public string ChinaProbeSite { get; init; } = "";
+
+    /// <summary>Scheme and host of the chat service, whose link list the network diagnosis probes.</summary>
+    public string ChatServer { get; init; } = "";
+
     /// <summary>The keys; read from the data folder only.</summary>
     public SecretValues Secrets { get; private set; } = new();
 

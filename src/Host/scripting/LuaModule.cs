@@ -55,6 +55,7 @@ public partial class LuaModule : GameBaseModule
         ScriptingScriptClasses.Register();
         NetScriptClasses.Register();
         PlatformScriptClasses.Register();
+        UiScriptClasses.Register();
     }
 
     public void LoadLuaScripts(Action? complete = null)

@@ -138,6 +138,40 @@ public sealed class TextLabelTests
     }
 
     [Fact]
+    public void Inline_sprites_take_their_place_in_the_line_and_draw_with_their_atlas()
+    {
+        var texture = new Texture2D(64, 32);
+        var label = scene.Add<GlyphLabel>("label", Vector2.Zero, new Vector2(200, 20));
+        label.spriteAsset = new SpriteAtlas([Sprite.Create(texture, new Rect(0, 0, 40, 20), new Vector2(0.5f, 0.5f))]);
+        label.fontSize = 20;
+        label.text = "a<sprite=0>b";
+
+        var batches = scene.Frame();
+
+        var info = label.textInfo;
+        Assert.Equal((TextElementType.Sprite, 0, 1, 0), (info.characterInfo[1].elementType, info.characterInfo[1].spriteIndex,
+            info.characterInfo[1].materialReferenceIndex, info.characterInfo[1].vertexIndex));
+        // The sprite is 40 wide at the label's 20-pixel height, so "b" starts at 10 + 40.
+        Assert.Equal(50f - 100f, info.characterInfo[2].bottomLeft.X);
+        Assert.Contains(batches, batch => batch.texture == texture && batch.vertexCount == 4);
+    }
+
+    [Fact]
+    public void A_cross_fade_tints_the_graphic_over_its_duration()
+    {
+        var image = scene.Add<Image>("image", Vector2.Zero, new Vector2(10, 10));
+        scene.Frame();
+
+        image.CrossFadeColor(new Color(0f, 0f, 0f, 0f), 1f, ignoreTimeScale: true, useAlpha: false);
+        scene.run.Frame(0.5);
+        var halfway = scene.run.Backend.LastFrame.OfType<UIBatch>().Single().vertices[0].color;
+        scene.run.Frame(0.6);
+        var done = scene.run.Backend.LastFrame.OfType<UIBatch>().Single().vertices[0].color;
+
+        Assert.Equal((new Color32(128, 128, 128, 255), new Color32(0, 0, 0, 255)), (halfway, done));
+    }
+
+    [Fact]
     public void A_destroyed_font_refuses_to_prepare_characters()
     {
         var font = new Font(new FixedAdvanceRasterizer());

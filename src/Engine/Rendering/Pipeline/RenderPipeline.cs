@@ -122,7 +122,9 @@ public static class RenderPipeline
         visibleNow.Clear();
         visibleBefore.Clear();
         Camera.ForgetAll();
+        BatchDrawGroup.ForgetAll();
         Graphics.EndFrameDraws();
+        Graphics.invertCulling = false;
         Graphics.frame.Clear();
         Shader.ResetGlobals();
     }
@@ -333,6 +335,10 @@ public static class RenderPipeline
             case OpaquesSample:
                 context.DrawRenderers(data.cullResults, new DrawingSettings(ShaderTagId.ForwardTags, SortingCriteria.CommonOpaque),
                     new FilteringSettings(RenderQueueRange.opaque, mask));
+                BatchDrawGroup.DrawAll(context, data.camera);
+                break;
+            case PostProcessingSample:
+                DrawVignette(context);
                 break;
             case SkyboxSample when RenderSettings.skybox is { } sky:
                 context.Blit(null, RenderTargetId.cameraColor, sky, -1);
@@ -395,6 +401,51 @@ public static class RenderPipeline
         var drawing = new DrawingSettings(ShaderTagId.ShadowCaster, SortingCriteria.CommonOpaque) { shadowCastersOnly = true };
         context.DrawRenderers(data.cullResults, drawing, new FilteringSettings(RenderQueueRange.opaque, data.camera.cullingMask));
         Shader.SetGlobalTexture(mapId, context.ResolveTarget(RenderTargetId.Temporary(mapId)));
+    }
+
+    /// <summary>The vignette of the active global volumes, blended by weight in priority order, over the camera's colour.</summary>
+    private static void DrawVignette(RenderContext context)
+    {
+        var vignette = BlendedVignette();
+        if (vignette.intensity <= 0f)
+            return;
+        // The frame is executed after it is recorded, so each draw of it gets a material of its own values.
+        var material = new Material(Shader.Find(BuiltInShaders.HiddenVignette)!);
+        material.SetFloat("_VignetteIntensity", vignette.intensity);
+        material.SetFloat("_VignetteSmoothness", vignette.smoothness);
+        material.SetColor("_VignetteColor", vignette.color);
+        material.SetVector("_VignetteCenter", new Vector4(vignette.center, 0f, 0f));
+        var copyId = Shader.PropertyToID("_PostProcessingCopy");
+        var source = context.currentTarget;
+        if (source is null)
+            return;
+        context.GetTemporary(copyId, source.descriptor, FilterMode.Bilinear);
+        var copy = context.ResolveTarget(RenderTargetId.Temporary(copyId));
+        context.Blit(source, RenderTargetId.Temporary(copyId), null, -1);
+        context.Blit(copy, RenderTargetId.cameraColor, material, 0);
+        context.ReleaseTemporary(copyId);
+    }
+
+    private static (float intensity, float smoothness, Color color, Vector2 center) BlendedVignette()
+    {
+        var result = (intensity: 0f, smoothness: 0.2f, color: Color.black, center: new Vector2(0.5f, 0.5f));
+        var volumes = SceneObject.FindObjectsOfType<Volume>().Where(volume => volume.isActiveAndEnabled && volume.isGlobal).OrderBy(volume => volume.priority);
+        foreach (var volume in volumes)
+        {
+            var profile = volume.HasInstantiatedProfile() ? volume.profile : volume.sharedProfile;
+            if (profile is null || !profile.TryGet<Vignette>(out var vignette) || !vignette.active)
+                continue;
+            var weight = Math.Clamp(volume.weight, 0f, 1f);
+            if (vignette.intensity.overrideState)
+                result.intensity += (vignette.intensity.value - result.intensity) * weight;
+            if (vignette.smoothness.overrideState)
+                result.smoothness += (vignette.smoothness.value - result.smoothness) * weight;
+            if (vignette.color.overrideState)
+                result.color = Color.Lerp(result.color, vignette.color.value, weight);
+            if (vignette.center.overrideState)
+                result.center = Vector2.Lerp(result.center, vignette.center.value, weight);
+        }
+        return result;
     }
 
     private static void Flush(RenderContext context, CommandBuffer cmd)

@@ -6,37 +6,6 @@ namespace Engine;
 /// </summary>
 public abstract class Texture : EngineObject
 {
-    private static readonly List<WeakReference<Texture>> created = new();
-
-    protected Texture()
-    {
-        lock (created)
-            created.Add(new WeakReference<Texture>(this));
-    }
-
-    /// <summary>Bytes held by the textures still alive.</summary>
-    // Stand-in until the raylib renderer: counts the engine's pixel copies, not the driver's uploads.
-    public static long totalTextureMemory
-    {
-        get
-        {
-            long total = 0;
-            lock (created)
-            {
-                created.RemoveAll(reference => !reference.TryGetTarget(out var texture) || !texture.IsAlive());
-                foreach (var reference in created)
-                {
-                    if (reference.TryGetTarget(out var texture))
-                        total += texture.memorySize;
-                }
-            }
-
-            return total;
-        }
-    }
-
-    /// <summary>Bytes this texture holds.</summary>
-    protected virtual long memorySize => 0;
     public int width { get; protected set; }
 
     public int height { get; protected set; }
@@ -68,6 +37,9 @@ public abstract class Texture : EngineObject
 
     /// <summary>The backend's GPU copy, opaque to the engine.</summary>
     internal object? backendData { get; set; }
+
+    /// <summary>Bytes of the textures and render targets the window's GPU holds now (0 without a window).</summary>
+    public static long totalTextureMemory { get; internal set; }
 
     /// <summary>Levels in a full mip chain of a size: down to one texel.</summary>
     public static int FullMipCount(int width, int height) => (int)MathF.Floor(MathF.Log2(Math.Max(1, Math.Max(width, height)))) + 1;

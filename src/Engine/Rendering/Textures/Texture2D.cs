@@ -25,8 +25,6 @@ public sealed class Texture2D : Texture
 
     public TextureFormat format { get; private set; }
 
-    protected override long memorySize => data.Length;
-
     public override int mipmapCount => hasMipChain ? FullMipCount(width, height) : 1;
 
     /// <summary>False after <see cref="Apply(bool, bool)"/> made it no longer readable: pixels can then only be drawn.</summary>

@@ -43,13 +43,16 @@ public static partial class StringUtls
     public static string ConvertToRomanFromInt(int value) => value is >= 1 and <= 30 ? s_roman_level[value - 1] : "";
 
     /// <summary>A "," before every group of three digits counted from the right; a leading sign stays in front.</summary>
-    public static string S2Sec(string? text)
+    public static string S2Sec(string? text) => string.IsNullOrEmpty(text) ? "" : GroupThousands(text, text.Length);
+
+    /// <summary>A "," before every group of three characters counted back from <paramref name="end"/>; a leading sign stays in front.</summary>
+    internal static string GroupThousands(string text, int end)
     {
-        if (string.IsNullOrEmpty(text))
-            return "";
+        if (text.Length == 0)
+            return text;
         var signLength = text[0] is '-' or '+' ? 1 : 0;
         var grouped = text;
-        for (var position = text.Length - 3; position >= signLength + 1; position -= 3)
+        for (var position = end - 3; position >= signLength + 1; position -= 3)
             grouped = grouped.Insert(position, ",");
         return grouped;
     }

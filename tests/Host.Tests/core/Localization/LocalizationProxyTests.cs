@@ -127,6 +127,39 @@ public sealed class LocalizationProxyTests : IDisposable
         Assert.Equal(expected, new LocalizationProxy().GetInnerLanguage(id));
     }
 
+    public static TheoryData<SystemLanguage, int> PackagedTexts()
+    {
+        var data = new TheoryData<SystemLanguage, int>();
+        foreach (var language in (SystemLanguage[])[SystemLanguage.English, SystemLanguage.ChineseSimplified])
+        {
+            foreach (var id in (int[])[8, 10, 11, 16, 18, 19, 22, 23, 24, 25, 26, 27, 28])
+                data.Add(language, id);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PackagedTexts))]
+    public void The_packaged_resource_has_an_english_and_a_chinese_text_for_each_launcher_text(SystemLanguage device, int id)
+    {
+        Resources.folder = Path.Combine(RepositoryFolder.Root, "content", "Resources");
+        Application.systemLanguage = device;
+        var proxy = new LocalizationProxy();
+
+        Assert.NotEmpty(proxy.GetInnerLanguage(id));
+        Assert.Equal(device == SystemLanguage.English, proxy.GetInnerLanguage(id).All(char.IsAscii));
+    }
+
+    [Fact]
+    public void Without_the_resource_every_launcher_text_is_empty_and_a_warning_is_logged()
+    {
+        Log._isOpenWarning = true;
+
+        Assert.Equal("", new LocalizationProxy().GetInnerLanguage(8));
+        Assert.Contains("多语言资源不存在 = Language", log.Conditions);
+    }
+
     [Theory]
     [InlineData("{\"en\": {\"8\": ")]
     [InlineData("[1, 2]")]

@@ -1,0 +1,10 @@
+using Lunet;
+
+/// <summary>The UI toolkit's classes that the scripts reach under "CS", registered before any script runs.</summary>
+internal static class UiScriptClasses
+{
+    public static void Register()
+    {
+        LuaRegistry.Register(typeof(TextTypewriter));
+    }
+}

@@ -1,0 +1,368 @@
+using System.Numerics;
+using TestSupport;
+
+namespace Engine.Tests.Window;
+
+/// <summary>
+/// The raylib renderer in a real window: scenes recorded by the pipeline and drawn through rlgl, checked pixel by pixel in the
+/// frame's capture. One window serves every scene (raylib keeps one window per process); each scene gets a fresh engine run.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class RaylibRendererTests : IDisposable
+{
+    private const int Width = 320;
+    private const int Height = 240;
+
+    private readonly string folder = Directory.CreateTempSubdirectory("renderer-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [WindowFact]
+    public void Recorded_frames_draw_as_the_scene_describes()
+    {
+        using var backend = new RaylibBackend(Width, Height, "renderer test");
+        Assert.NotEqual("Null Device", SystemInfo.graphicsDeviceName);
+        Assert.Matches(@"^\d+\.\d+", SystemInfo.graphicsDeviceVersion);
+        Assert.True(SystemInfo.maxTextureSize >= 2048, $"max texture size {SystemInfo.maxTextureSize}");
+        foreach (var scene in Scenes.All)
+        {
+            Application.Reset();
+            var loop = new EngineLoop(backend);
+            using var log = new LogCapture();
+            scene.build();
+            loop.Run(2);
+            var capture = ScreenCapture.CaptureScreenshotAsTexture();
+            try
+            {
+                scene.check(new Picture(capture), log);
+                AssertSameAsScreenshot(backend, capture);
+            }
+            catch (Exception failure)
+            {
+                throw new Xunit.Sdk.XunitException($"scene \"{scene.name}\": {failure.Message}");
+            }
+            Assert.True(Texture.totalTextureMemory >= (long)Width * Height * 4, $"texture memory {Texture.totalTextureMemory}");
+            foreach (var root in SceneObject.FindObjectsOfType<Transform>(includeInactive: true).Where(t => t.parent is null))
+                SceneObject.DestroyImmediate(root.sceneObject);
+        }
+    }
+
+    /// <summary>The capture holds the pixels the screenshot file holds (both decoded rows bottom first).</summary>
+    private void AssertSameAsScreenshot(RaylibBackend backend, Texture2D capture)
+    {
+        var path = Path.Combine(folder, "shot.png");
+        Assert.True(backend.SaveScreenshot(path));
+        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(path), out var width, out var height, out var rgba));
+        Assert.Equal((Width, Height), (width, height));
+        Assert.Equal((Width, Height), (capture.width, capture.height));
+        for (var y = 0; y < height; y += 7)
+        {
+            for (var x = 0; x < width; x += 5)
+            {
+                var i = (y * width + x) * 4;
+                Assert.True(new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) == capture.GetPixel32(x, y), $"at {x},{y} the file has {new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3])}, the capture {capture.GetPixel32(x, y)}");
+            }
+        }
+    }
+
+    /// <summary>A capture read with the screen's convention: the origin at the bottom-left.</summary>
+    private sealed class Picture(Texture2D texture)
+    {
+        public Color32 At(int x, int y) => texture.GetPixel32(x, y);
+
+        public int Count(Func<Color32, bool> test, int x0 = 0, int y0 = 0, int x1 = Width, int y1 = Height)
+        {
+            var count = 0;
+            for (var y = y0; y < y1; y++)
+            {
+                for (var x = x0; x < x1; x++)
+                {
+                    if (test(At(x, y)))
+                        count++;
+                }
+            }
+            return count;
+        }
+    }
+
+    private sealed record Scene(string name, Action build, Action<Picture, LogCapture> check)
+    {
+        public Scene(string name, Action build, Action<Picture> check)
+            : this(name, build, (picture, _) => check(picture))
+        {
+        }
+    }
+
+    private static class Scenes
+    {
+        public static IEnumerable<Scene> All =>
+        [
+            new("quad on the right", () =>
+            {
+                BaseCamera();
+                Quad(new Vector3(2f, 0f, 10f), Color.red, clockwise: true);
+            }, picture =>
+            {
+                Assert.True(picture.Count(IsRed, x0: Width / 2) > 100, "no red in the right half");
+                Assert.Equal(0, picture.Count(IsRed, x1: Width / 2));
+            }),
+            new("back face", () =>
+            {
+                BaseCamera();
+                Quad(new Vector3(2f, 0f, 10f), Color.red, clockwise: false);
+            }, picture => Assert.Equal(0, picture.Count(IsRed))),
+            new("back face drawn while culling is inverted", () =>
+            {
+                BaseCamera();
+                Quad(new Vector3(2f, 0f, 10f), Color.red, clockwise: false);
+                RenderPipeline.beginCameraRendering += (_, _) => Graphics.invertCulling = true;
+                RenderPipeline.endCameraRendering += (_, _) => Graphics.invertCulling = false;
+            }, picture => Assert.True(picture.Count(IsRed, x0: Width / 2) > 100, "the back face was culled")),
+            new("instanced colours", () =>
+            {
+                BaseCamera();
+                new SceneObject("instances").AddComponent<InstancedQuads>();
+            }, picture =>
+            {
+                Assert.True(picture.Count(IsGreen, x1: Width / 2) > 100, "no green on the left");
+                Assert.True(picture.Count(IsBlue, x0: Width / 2) > 100, "no blue on the right");
+                Assert.Equal(0, picture.Count(IsGreen, x0: Width / 2));
+                Assert.Equal(0, picture.Count(IsBlue, x1: Width / 2));
+            }),
+            new("overlay camera", () =>
+            {
+                var baseCamera = BaseCamera();
+                baseCamera.cullingMask = 1;
+                var overlay = new SceneObject("overlay").AddComponent<Camera>();
+                overlay.renderType = CameraRenderType.Overlay;
+                overlay.cullingMask = 1 << 3;
+                baseCamera.GetPipelineData().cameraStack.Add(overlay);
+                Quad(new Vector3(0f, 0f, 10f), Color.red, clockwise: true, scale: 10f);
+                Quad(new Vector3(-6f, 4f, 10f), Color.white, clockwise: true, layer: 3);
+            }, picture =>
+            {
+                Assert.True(IsWhite(picture.At(40, Height - 40)), $"top-left is {picture.At(40, Height - 40)}");
+                Assert.True(IsRed(picture.At(Width / 2, Height / 2)), $"centre is {picture.At(Width / 2, Height / 2)}");
+                Assert.True(IsRed(picture.At(Width - 40, 40)), $"bottom-right is {picture.At(Width - 40, 40)}");
+            }),
+            new("inverting pass", () =>
+            {
+                BaseCamera();
+                Quad(new Vector3(0f, 0f, 10f), Color.red, clockwise: true);
+                var feature = new InvertFeature();
+                RenderPipeline.activeAsset.GetRenderer(-1)!.rendererFeatures.Add(feature);
+            }, picture =>
+            {
+                var centre = picture.At(Width / 2, Height / 2);
+                Assert.True(centre.r < 50 && centre.g > 200 && centre.b > 200, $"the red quad inverted is {centre}");
+                Assert.True(IsWhite(picture.At(5, 5)), $"the black background inverted is {picture.At(5, 5)}");
+            }),
+            new("camera into a render texture", () =>
+            {
+                var camera = BaseCamera();
+                camera.targetTexture = new RenderTexture(64, 64, 24);
+                Quad(new Vector3(0f, 0f, 10f), Color.red, clockwise: true, scale: 10f);
+                new SceneObject("gui").AddComponent<ShowTexture>().texture = camera.targetTexture;
+            }, picture =>
+            {
+                Assert.Equal(100 * 100, picture.Count(IsRed, 10, 20, 110, 120));
+                Assert.Equal(100 * 100, picture.Count(IsRed));
+            }),
+            new("shadow of a caster", () =>
+            {
+                var camera = BaseCamera();
+                camera.transform.SetPositionAndRotation(new Vector3(0f, 6f, -6f), QuaternionEx.Euler(45f, 0f, 0f));
+                var sun = new SceneObject("sun").AddComponent<Light>();
+                sun.type = LightType.Directional;
+                sun.shadows = LightShadows.Hard;
+                sun.transform.rotation = QuaternionEx.Euler(90f, 0f, 0f);
+                var ground = Quad(Vector3.Zero, Color.white, clockwise: true, scale: 10f);
+                ground.transform.rotation = QuaternionEx.Euler(90f, 0f, 0f);
+                ground.sharedMaterial = new Material("Standard");
+                var caster = Quad(new Vector3(0f, 1.5f, 0f), Color.white, clockwise: true);
+                caster.transform.rotation = QuaternionEx.Euler(90f, 0f, 0f);
+                caster.sharedMaterial = new Material("Standard");
+            }, picture =>
+            {
+                var camera = Camera.main ?? Camera.allCameras[0];
+                var shaded = camera.WorldToScreenPoint(new Vector3(0f, 0f, 0.5f));
+                var lit = camera.WorldToScreenPoint(new Vector3(3f, 0f, 0.5f));
+                var inShadow = picture.At((int)shaded.X, (int)shaded.Y);
+                var inLight = picture.At((int)lit.X, (int)lit.Y);
+                Assert.True(inLight.r > 200 && inShadow.r < 100, $"lit ground {inLight}, shadowed ground {inShadow}");
+            }),
+            new("vignette of a global volume", () =>
+            {
+                var camera = BaseCamera();
+                camera.backgroundColor = Color.white;
+                camera.GetPipelineData().renderPostProcessing = true;
+                var volume = new SceneObject("volume").AddComponent<Volume>();
+                volume.profile.Add<Vignette>(overrides: true).intensity.Override(1f);
+            }, picture =>
+            {
+                Assert.True(IsWhite(picture.At(Width / 2, Height / 2)), $"centre is {picture.At(Width / 2, Height / 2)}");
+                var corner = picture.At(2, 2);
+                Assert.True(corner.r < 40 && corner.g < 40 && corner.b < 40, $"corner is {corner}");
+            }),
+            new("cubemap sampled along +z", () =>
+            {
+                BaseCamera();
+                var cube = new Cubemap(4);
+                for (var face = 0; face < Cubemap.FaceCount; face++)
+                    cube.SetPixels(Enumerable.Repeat(face == (int)CubemapFace.PositiveZ ? Color.yellow : Color.black, 16).ToArray(), (CubemapFace)face);
+                cube.Apply();
+                var shader = new Shader("Test/Cube");
+                const string fragment = """
+                    #version 330
+                    uniform samplerCube _Cube;
+                    out vec4 finalColor;
+                    void main() { finalColor = texture(_Cube, vec3(0.0, 0.0, 1.0)); }
+                    """;
+                shader.passes.Add(new ShaderPass("Main", Shader.Find("Unlit/Color")!.passes[0].vertexSource, fragment));
+                var material = new Material(shader);
+                material.SetTexture("_Cube", cube);
+                Quad(new Vector3(0f, 0f, 10f), Color.white, clockwise: true).sharedMaterial = material;
+            }, picture =>
+            {
+                var centre = picture.At(Width / 2, Height / 2);
+                Assert.True(centre.r > 200 && centre.g > 200 && centre.b < 50, $"centre is {centre}");
+            }),
+            new("broken shader", () =>
+            {
+                BaseCamera();
+                var broken = new Shader("Test/Broken");
+                broken.passes.Add(new ShaderPass("Main", Shader.Find("Unlit/Color")!.passes[0].vertexSource, "void main() { this is not glsl }"));
+                Quad(new Vector3(0f, 0f, 10f), Color.red, clockwise: true).sharedMaterial = new Material(broken);
+            }, (picture, log) =>
+            {
+                Assert.True(IsMagenta(picture.At(Width / 2, Height / 2)), $"centre is {picture.At(Width / 2, Height / 2)}");
+                var error = Assert.Single(log.Lines, line => line.Type == LogType.Error);
+                Assert.Contains("\"Test/Broken\" pass 0 \"Main\" keywords []", error.Condition);
+                Assert.Contains("error", error.Condition[error.Condition.IndexOf("compile", StringComparison.Ordinal)..], StringComparison.OrdinalIgnoreCase);
+            }),
+        ];
+
+        private static bool IsRed(Color32 c) => c.r > 200 && c.g < 50 && c.b < 50;
+
+        private static bool IsGreen(Color32 c) => c.g > 200 && c.r < 50 && c.b < 50;
+
+        private static bool IsBlue(Color32 c) => c.b > 200 && c.r < 50 && c.g < 50;
+
+        private static bool IsWhite(Color32 c) => c.r > 200 && c.g > 200 && c.b > 200;
+
+        private static bool IsMagenta(Color32 c) => c.r > 200 && c.g < 50 && c.b > 200;
+
+        private static Camera BaseCamera()
+        {
+            var camera = new SceneObject("camera").AddComponent<Camera>();
+            camera.clearFlags = CameraClearFlags.SolidColor;
+            camera.backgroundColor = Color.black;
+            return camera;
+        }
+
+        /// <summary>A 2x2 quad facing the camera at the origin (clockwise as seen from it), or wound the other way.</summary>
+        private static MeshRenderer Quad(Vector3 position, Color color, bool clockwise, float scale = 1f, int layer = 0)
+        {
+            var mesh = QuadMesh(clockwise);
+            var item = new SceneObject("quad") { layer = layer };
+            item.transform.localScale = new Vector3(scale, scale, 1f);
+            item.transform.position = position;
+            item.AddComponent<MeshFilter>().sharedMesh = mesh;
+            var renderer = item.AddComponent<MeshRenderer>();
+            renderer.sharedMaterial = new Material("Unlit/Color") { color = color };
+            return renderer;
+        }
+
+        public static Mesh QuadMesh(bool clockwise = true)
+        {
+            var mesh = new Mesh { name = "quad" };
+            mesh.vertices = [new(-1f, -1f, 0f), new(-1f, 1f, 0f), new(1f, 1f, 0f), new(1f, -1f, 0f)];
+            mesh.triangles = clockwise ? [0, 1, 2, 0, 2, 3] : [0, 2, 1, 0, 3, 2];
+            mesh.RecalculateNormals();
+            mesh.RecalculateBounds();
+            return mesh;
+        }
+    }
+
+    /// <summary>200 small quads in one instanced submission: the first hundred green on the left, the rest blue on the right.</summary>
+    private sealed class InstancedQuads : Behaviour
+    {
+        private readonly Mesh mesh = Scenes.QuadMesh();
+        private readonly Material material = new("Unlit/Color");
+        private readonly Matrix4x4[] matrices = new Matrix4x4[200];
+        private readonly MaterialPropertyBlock block = new();
+
+        protected internal override void Awake()
+        {
+            var colors = new Vector4[200];
+            for (var i = 0; i < 200; i++)
+            {
+                var right = i >= 100;
+                var column = i % 10;
+                var row = i / 10 % 10;
+                var x = (right ? 0.5f : -4.5f) + column * 0.4f;
+                matrices[i] = Matrix4x4.CreateScale(0.15f) * Matrix4x4.CreateTranslation(x, -2f + row * 0.4f, 10f);
+                colors[i] = right ? (Vector4)Color.blue : Color.green;
+            }
+            block.SetVectorArray("_Color", colors);
+        }
+
+        protected internal override void Update() => Graphics.DrawMeshInstanced(mesh, 0, material, matrices, 200, block);
+    }
+
+    private sealed class ShowTexture : Behaviour
+    {
+        public Texture texture = null!;
+
+        protected internal override void OnGUI() => Draw2D.Texture(texture, new Rect(10, 20, 100, 100));
+    }
+
+    /// <summary>After the transparents, the camera's colour goes through a material that inverts it and back.</summary>
+    private sealed class InvertFeature : RendererFeature
+    {
+        private readonly InvertPass pass = new();
+
+        public override void Create()
+        {
+        }
+
+        public override void AddRenderPasses(CameraRenderer renderer, RenderingData renderingData) => renderer.EnqueuePass(pass);
+    }
+
+    private sealed class InvertPass : RenderPass
+    {
+        private const string Fragment = """
+            #version 330
+            in vec2 fragTexCoord;
+            uniform sampler2D _MainTex;
+            out vec4 finalColor;
+            void main()
+            {
+                vec4 source = texture(_MainTex, fragTexCoord);
+                finalColor = vec4(1.0 - source.rgb, 1.0);
+            }
+            """;
+
+        private static readonly int Copy = Shader.PropertyToID("_InvertCopy");
+        private readonly Material invert;
+
+        public InvertPass()
+        {
+            renderPassEvent = RenderPassEvent.AfterRenderingTransparents;
+            var shader = new Shader("Test/Invert");
+            var copy = Shader.Find("Hidden/BlitCopy")!.passes[0];
+            shader.passes.Add(new ShaderPass("Invert", copy.vertexSource, Fragment) { zTest = CompareFunction.Always, zWrite = 0f, cull = CullMode.Off });
+            invert = new Material(shader);
+        }
+
+        public override void Execute(RenderContext context, RenderingData renderingData)
+        {
+            var cmd = CommandBufferPool.Get("invert");
+            cmd.GetTemporaryRT(Copy, renderingData.cameraTargetDescriptor);
+            cmd.Blit(RenderTargetId.cameraColor, Copy);
+            cmd.Blit(Copy, RenderTargetId.cameraColor, invert);
+            context.ExecuteCommandBuffer(cmd);
+            CommandBufferPool.Release(cmd);
+        }
+    }
+}
