@@ -145,7 +145,9 @@ public static class LauncherUIBuilder
     private static RectTransform Button(RectTransform parent, string name, Vector2 position, string caption)
     {
         var button = Node(parent, name, position, new Vector2(160, 44));
-        button.sceneObject.AddComponent<Image>().color = BarBack;
+        var image = button.sceneObject.AddComponent<Image>();
+        image.color = BarBack;
+        button.sceneObject.AddComponent<Button>().targetGraphic = image;
         if (caption.Length > 0)
             Label(button, "caption", Vector2.Zero, new Vector2(160, 44), 22).text = caption;
         return button;

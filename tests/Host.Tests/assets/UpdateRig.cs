@@ -91,7 +91,7 @@ internal sealed class UpdateRig : IDisposable
 
         public string Title => box._txtTitle!.text;
 
-        public bool ShowAIHelper => box._btnAIHelp!.activeSelf;
+        public bool ShowAIHelper => box._btnAIHelp!.sceneObject.activeSelf;
 
         public bool ShowMask => box._mask!.activeSelf;
 

@@ -19,10 +19,10 @@ public class UILoadingMessageView : Behaviour
     public Text? _txtOk;
     public Text? _txtCancel;
     public Text? _txtContent;
-    public SceneObject? _btnOk;
-    public SceneObject? _btnClose;
-    public SceneObject? _btnCancel;
-    public SceneObject? _btnAIHelp;
+    public Button? _btnOk;
+    public Button? _btnClose;
+    public Button? _btnCancel;
+    public Button? _btnAIHelp;
     public GameLoginLoadingModule? _loadingModule;
 
     private Action? _okCallback;
@@ -41,10 +41,14 @@ public class UILoadingMessageView : Behaviour
         _txtOk = root.Find("Main/BGPanel/ContentPanel/Bottom/BtnConfirm/m_node/m_txt_confirm")?.GetComponent<Text>();
         _txtCancel = root.Find("Main/BGPanel/ContentPanel/Bottom/BtnCancel/m_node/m_txt_cancel")?.GetComponent<Text>();
         _txtContent = root.Find("Main/BGPanel/ContentPanel/ScrollView/Viewport/Content/Description2")?.GetComponent<Text>();
-        _btnClose = root.Find("Main/BGPanel/PopupBgCell/Top/m_BtnClose")?.sceneObject;
-        _btnOk = root.Find("Main/BGPanel/ContentPanel/Bottom/BtnConfirm")?.sceneObject;
-        _btnCancel = root.Find("Main/BGPanel/ContentPanel/Bottom/BtnCancel")?.sceneObject;
-        _btnAIHelp = root.Find("Main/BGPanel/ContentPanel/m_btn_help")?.sceneObject;
+        _btnClose = root.Find("Main/BGPanel/PopupBgCell/Top/m_BtnClose")?.GetComponent<Button>();
+        _btnOk = root.Find("Main/BGPanel/ContentPanel/Bottom/BtnConfirm")?.GetComponent<Button>();
+        _btnCancel = root.Find("Main/BGPanel/ContentPanel/Bottom/BtnCancel")?.GetComponent<Button>();
+        _btnAIHelp = root.Find("Main/BGPanel/ContentPanel/m_btn_help")?.GetComponent<Button>();
+        _btnOk?.onClick.AddListener(OnOkClicked);
+        _btnClose?.onClick.AddListener(OnCloseClicked);
+        _btnCancel?.onClick.AddListener(OnCancelClicked);
+        _btnAIHelp?.onClick.AddListener(OnHelpClicked);
         GameLauncher.EventManager?.Subscribe((int)EventId.GAME_NETWORK_CONNECT_PAGE_CLOSE, NetworkDiagnosisPageClose);
     }
 
@@ -56,9 +60,9 @@ public class UILoadingMessageView : Behaviour
         SetText(_txtOk, ok);
         SetText(_txtCancel, string.IsNullOrWhiteSpace(cancel) ? texts.GetInnerLanguage(DefaultCancelText) : cancel);
         SetText(_txtContent, content);
-        _btnOk.SafeSetActiveSelf(okCallback is not null);
-        _btnCancel.SafeSetActiveSelf(cancelCallback is not null);
-        _btnAIHelp.SafeSetActiveSelf(showAIHelper);
+        _btnOk.SafeSetComponentActiveSelf(okCallback is not null);
+        _btnCancel.SafeSetComponentActiveSelf(cancelCallback is not null);
+        _btnAIHelp.SafeSetComponentActiveSelf(showAIHelper);
         _mask.SafeSetActiveSelf(showMask);
         (_okCallback, _closeCallback, _cancelCallback) = (okCallback, closeCallback, cancelCallback);
         Show();

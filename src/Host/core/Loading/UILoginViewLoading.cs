@@ -23,7 +23,7 @@ public class UILoginViewLoading : Behaviour
     public Tweener<float>? _tweener;
     public float _currProgress;
     public float _curTargetPro;
-    public SceneObject? _btnAiHelp;
+    public Button? _btnAiHelp;
     public GameLoginLoadingModule? _loadingModule;
     public LoadingType _loadingType;
 
@@ -38,13 +38,18 @@ public class UILoginViewLoading : Behaviour
         _animationPro = root.Find("Main/barpanel")?.GetComponent<Animation>();
         _txtVersion = root.Find("Main/m_go_version/m_txt_VersionNumber")?.GetComponent<Text>();
         _txtVersionCode = root.Find("Main/m_go_version/m_txt_VersionNumber_1")?.GetComponent<Text>();
-        _btnAiHelp = root.Find("Main/m_btn_help")?.sceneObject;
+        _btnAiHelp = root.Find("Main/m_btn_help")?.GetComponent<Button>();
         if (_animationPro is not null)
             _animationPro.enabled = false;
         if (_txtVersion is not null)
             _txtVersion.text = SDKLuaHelper.GetVersionName() + "(" + SDKLuaHelper.GetVersionCode() + ")";
         if (_txtVersionCode is not null)
             _txtVersionCode.text = GameLauncher.ConfigVersion;
+        if (_btnAiHelp is not null)
+        {
+            _btnAiHelp.onClick.RemoveAllListeners();
+            _btnAiHelp.onClick.AddListener(OnHelpClicked);
+        }
         _loadingType = LoadingType.Login;
     }
 

@@ -107,7 +107,7 @@ public sealed class LoadingScreenTests : IDisposable
         views.Loading.ShowMessage("Retry", "Quit", "no network", () => pressed.Add("ok"), () => pressed.Add("close"), () => pressed.Add("cancel"), "Title", true, true);
         Assert.True(views.Shown(Box + "ContentPanel/Bottom/BtnCancel") && views.Shown("UILoadingMessageView/Main/mask"));
 
-        views.Box.OnOkClicked();
+        views.DefaultUI.Find(Box + "ContentPanel/Bottom/BtnConfirm")!.GetComponent<Engine.UI.Button>()!.onClick.Invoke();
         Assert.Equal(["ok"], pressed);
         Assert.False(views.Box.isVisible);
 
