@@ -239,8 +239,12 @@ public sealed class RectTransform : Transform
     {
         if (!sceneObject.isRunning)
             return;
-        foreach (var behaviour in sceneObject.GetComponents<Behaviour>())
+        // By index, without a copy: layout passes resize thousands of rects a frame. A callback may add or remove components.
+        var owner = sceneObject;
+        for (var i = 0; i < owner.componentSpan.Length; i++)
         {
+            if (owner.ComponentAt(i) is not Behaviour behaviour)
+                continue;
             try
             {
                 if (behaviour.isActiveAndEnabled)

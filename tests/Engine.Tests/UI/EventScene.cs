@@ -31,6 +31,27 @@ internal sealed class EventScene
 
     public TouchSequence Touches() => new(720);
 
+    /// <summary>A vertical scroll list 300x400 with a 1000-high content and a button at the top of the content.</summary>
+    public (ScrollRect List, Button Button) AddScrollList()
+    {
+        var list = scene.Add<Image>("list", Vector2.Zero, new Vector2(300, 400)).sceneObject;
+        list.AddComponent<RectMask>();
+        var scroll = list.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        var content = (RectTransform)new SceneObject("content", typeof(RectTransform)).transform;
+        content.SetParent(list.transform, false);
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = new Vector2(0, 1000);
+        scroll.content = content;
+        var button = scene.Add<Image>("button", Vector2.Zero, new Vector2(200, 60), content).sceneObject;
+        var buttonRect = (RectTransform)button.transform;
+        buttonRect.anchorMin = buttonRect.anchorMax = new Vector2(0.5f, 1);
+        buttonRect.anchoredPosition = new Vector2(0, -50);
+        return (scroll, button.AddComponent<Button>());
+    }
+
     /// <summary>Runs one frame per scripted input frame, then a quiet one.</summary>
     public void Play(TouchSequence sequence)
     {

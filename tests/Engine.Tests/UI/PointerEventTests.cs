@@ -21,27 +21,6 @@ public sealed class PointerEventTests
         public void OnPointerExit(PointerEventData eventData) => events.Add("exit");
     }
 
-    /// <summary>A vertical scroll list 300x400 with a 1000-high content and a button at the top of the content.</summary>
-    private static (ScrollRect List, Button Button, Recorder Recorder) ScrollList(EventScene events)
-    {
-        var list = events.scene.Add<Image>("list", Vector2.Zero, new Vector2(300, 400)).sceneObject;
-        list.AddComponent<RectMask>();
-        var scroll = list.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        var content = (RectTransform)new SceneObject("content", typeof(RectTransform)).transform;
-        content.SetParent(list.transform, false);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = new Vector2(0, 1000);
-        scroll.content = content;
-        var button = events.scene.Add<Image>("button", Vector2.Zero, new Vector2(200, 60), content).sceneObject;
-        var buttonRect = (RectTransform)button.transform;
-        buttonRect.anchorMin = buttonRect.anchorMax = new Vector2(0.5f, 1);
-        buttonRect.anchoredPosition = new Vector2(0, -50);
-        return (scroll, button.AddComponent<Button>(), button.AddComponent<Recorder>());
-    }
-
     public static TheoryData<float, bool> DragDistances => new()
     {
         { 30f, true },
@@ -67,7 +46,8 @@ public sealed class PointerEventTests
     public void A_drag_past_the_threshold_moves_the_list_and_cancels_the_buttons_press(float distance, bool dragged)
     {
         var events = new EventScene();
-        var (list, button, recorder) = ScrollList(events);
+        var (list, button) = events.AddScrollList();
+        var recorder = button.sceneObject.AddComponent<Recorder>();
         var clicks = 0;
         button.onClick.AddListener(() => clicks++);
         events.Frames(1);
