@@ -87,7 +87,11 @@ public sealed class ObjectPool<T> : IDisposable where T : class
         countAll -= inactive.Count;
         inPool?.Clear();
         while (inactive.Count > 0)
-            onDestroy?.Invoke(inactive.Pop());
+        {
+            // Popped apart from the call: with no destroy action a null-conditional call would not evaluate its argument.
+            var element = inactive.Pop();
+            onDestroy?.Invoke(element);
+        }
     }
 
     public void Dispose() => Clear();

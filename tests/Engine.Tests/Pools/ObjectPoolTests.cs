@@ -82,6 +82,19 @@ public class ObjectPoolTests
         Assert.Equal((1, 0, 1), (pool.countAll, pool.countActive, pool.countInactive));
     }
 
+    [Fact]
+    public void Clear_without_a_destroy_action_empties_the_pool()
+    {
+        var pool = new ObjectPool<Item>(() => new Item());
+        var kept = pool.Get();
+        pool.Release(kept);
+
+        pool.Clear();
+
+        Assert.Equal((0, 0, 0), (pool.countAll, pool.countActive, pool.countInactive));
+        Assert.NotSame(kept, pool.Get());
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-1)]

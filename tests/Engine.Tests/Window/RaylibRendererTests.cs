@@ -42,6 +42,7 @@ public sealed class RaylibRendererTests : IDisposable
                 throw new Xunit.Sdk.XunitException($"scene \"{scene.name}\": {failure.Message}");
             }
             Assert.True(Texture.totalTextureMemory >= (long)Width * Height * 4, $"texture memory {Texture.totalTextureMemory}");
+            LightmapSettings.lightmaps = [];
             foreach (var root in SceneObject.FindObjectsOfType<Transform>(includeInactive: true).Where(t => t.parent is null))
                 SceneObject.DestroyImmediate(root.sceneObject);
         }
@@ -105,6 +106,16 @@ public sealed class RaylibRendererTests : IDisposable
             {
                 Assert.True(picture.Count(IsRed, x0: Width / 2) > 100, "no red in the right half");
                 Assert.Equal(0, picture.Count(IsRed, x1: Width / 2));
+            }),
+            new("camera on the right half of the screen", () =>
+            {
+                var camera = BaseCamera();
+                camera.backgroundColor = Color.blue;
+                camera.rect = new Rect(0.5f, 0f, 0.5f, 1f);
+            }, picture =>
+            {
+                Assert.Equal(0, picture.Count(IsBlue, x1: Width / 2));
+                Assert.Equal(Width / 2 * Height, picture.Count(IsBlue, x0: Width / 2));
             }),
             new("back face", () =>
             {
@@ -191,6 +202,24 @@ public sealed class RaylibRendererTests : IDisposable
                 var inLight = picture.At((int)lit.X, (int)lit.Y);
                 Assert.True(inLight.r > 200 && inShadow.r < 100, $"lit ground {inLight}, shadowed ground {inShadow}");
             }),
+            new("lightmapped quad", () =>
+            {
+                BaseCamera();
+                var map = new Texture2D(2, 2);
+                map.SetPixels32([new Color32(0, 0, 0, 255), new Color32(0, 0, 0, 255), new Color32(0, 0, 0, 255), new Color32(255, 0, 0, 255)]);
+                map.filterMode = FilterMode.Point;
+                map.Apply();
+                LightmapSettings.lightmaps = [new LightmapData { lightmapColor = map }];
+                var quad = Quad(new Vector3(0f, 0f, 10f), Color.white, clockwise: true);
+                var mesh = quad.GetComponent<MeshFilter>()!.sharedMesh!;
+                mesh.uv2 = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
+                var material = new Material("Standard");
+                material.EnableKeyword("LIGHTMAP_ON");
+                quad.sharedMaterial = material;
+                quad.lightmapIndex = 0;
+                // Only the top-right texel of the map, stretched over the whole quad.
+                quad.lightmapScaleOffset = new Vector4(0.25f, 0.25f, 0.7f, 0.7f);
+            }, picture => Assert.True(IsRed(picture.At(Width / 2, Height / 2)), $"centre is {picture.At(Width / 2, Height / 2)}")),
             new("vignette of a global volume", () =>
             {
                 var camera = BaseCamera();

@@ -72,6 +72,8 @@ internal sealed partial class ContentFixture : IDisposable
         var manifest = new HotManifest { version = Version };
         foreach (var bundle in bundles)
         {
+            if (!bundle.Listed)
+                continue;
             if (bundle.Kind == ABPosEnum.DynamicAB)
             {
                 manifest.dynamicBundles.Add(bundle.Hash);
@@ -94,7 +96,7 @@ internal sealed partial class ContentFixture : IDisposable
     {
         var list = new DependencieListBean();
         foreach (var bundle in bundles)
-            list.deps.Add(new DependencieBean { bundleName = bundle.Hash, assets = bundle.Assets.Select(asset => asset.Hash).ToList(), dependencies = bundle.Dependencies.ToList() });
+            list.deps.Add(new DependencieBean { bundleName = bundle.Hash, assets = bundle.Listing.ToList(), dependencies = bundle.Dependencies.ToList() });
         return list;
     }
 
@@ -116,6 +118,8 @@ internal sealed partial class ContentFixture : IDisposable
     /// </summary>
     public ContentFixture WritePersistent(bool tables, params uint[] bundleHashes)
     {
+        Directory.CreateDirectory(Persistent(MavSetting.resFolder));
+        Directory.CreateDirectory(Persistent(MavSetting.playLoadFolder));
         if (tables)
         {
             BuildHelp.WriteLocalResVersion(Version);
@@ -171,6 +175,7 @@ internal sealed partial class ContentFixture : IDisposable
     internal sealed class BundleDescription(uint hash, ABPosEnum kind, uint[] dependencies)
     {
         private readonly List<(uint Hash, AssetKind Kind, string TypeName, byte[] Payload)> assets = new();
+        private readonly List<uint> listing = new();
 
         public uint Hash => hash;
 
@@ -180,6 +185,25 @@ internal sealed partial class ContentFixture : IDisposable
 
         public IReadOnlyList<(uint Hash, AssetKind Kind, string TypeName, byte[] Payload)> Assets => assets;
 
+        /// <summary>The asset hashes the dependency file gives the bundle: its assets and those listed only.</summary>
+        public IReadOnlyList<uint> Listing => listing;
+
+        /// <summary>False for a bundle that the dependency file names but the manifest leaves out.</summary>
+        public bool Listed { get; private set; } = true;
+
+        public BundleDescription Unlisted()
+        {
+            Listed = false;
+            return this;
+        }
+
+        /// <summary>An asset the dependency file places in the bundle though the bundle file does not hold it.</summary>
+        public BundleDescription Missing(uint asset)
+        {
+            listing.Add(asset);
+            return this;
+        }
+
         public BundleDescription Text(uint asset, string text) => Add(asset, AssetKind.Text, typeof(TextAsset), Encoding.UTF8.GetBytes(text));
 
         public BundleDescription Shader(uint asset, string name) => Add(asset, AssetKind.Shader, typeof(Shader), ShaderJson.WriteUtf8(new Shader(name)));
@@ -187,6 +211,7 @@ internal sealed partial class ContentFixture : IDisposable
         public BundleDescription Add(uint asset, AssetKind assetKind, Type type, byte[] payload)
         {
             assets.Add((asset, assetKind, TypeRegistry.NameOf(type), payload));
+            listing.Add(asset);
             return this;
         }
 

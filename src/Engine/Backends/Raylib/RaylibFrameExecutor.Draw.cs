@@ -41,6 +41,8 @@ internal sealed partial class RaylibFrameExecutor
     private void Blit(BlitCommand blit)
     {
         BindTarget(blit.destination);
+        if (blit.destinationRect is { } rect)
+            Rlgl.Viewport((int)rect.x, (int)rect.y, (int)rect.width, (int)rect.height);
         var material = blit.material is { } given && given.IsAlive() ? given : blitCopy ??= new Material(Shader.Find(BuiltInShaders.HiddenBlitCopy)!);
         var block = new MaterialPropertyBlock();
         if (blit.source is { } source)
@@ -51,6 +53,8 @@ internal sealed partial class RaylibFrameExecutor
         foreach (var pass in passes)
             Draw(new DrawItem(blitQuad, 0, material, pass, Matrix4x4.Identity, block, -1, default, blit: true), ReadOnlySpan<Matrix4x4>.Empty);
         view = saved;
+        if (blit.destinationRect is not null)
+            Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
     private Material? blitCopy;

@@ -156,13 +156,16 @@ public static class RenderPipeline
                         RenderCamera(context, overlay, target, descriptor, overlay: true);
                 }
             }
-            context.Record(new BlitCommand(target, camera.targetTexture));
+            context.Record(new BlitCommand(target, camera.targetTexture, destinationRect: ViewportOf(camera)));
         }
         finally
         {
             RenderTexture.ReleaseTemporary(target);
         }
     }
+
+    /// <summary>Where a stack's picture goes in its destination: the camera's pixel rectangle, none for a camera covering all of it.</summary>
+    private static Rect? ViewportOf(Camera camera) => camera.rect == new Rect(0f, 0f, 1f, 1f) ? null : camera.pixelRect;
 
     /// <summary>The stack's colour target: the camera's pixel size times the render scale, half-float when HDR is allowed.</summary>
     private static RenderTextureDescriptor StackDescriptor(Camera camera)

@@ -25,6 +25,8 @@ public class AssetLoaderBase
     private const string NoScriptCallbackMessage = "请先注册lua加载句柄 ！！！  ==> SetLuaLoadDelegate ";
     private const int PresetTypeCount = 12;
 
+    private static readonly ListPool<uint> SweepLists = new();
+
     protected readonly RequestProcessor _requestProcessor;
     protected bool _isOpenLoadTraceback;
     protected bool _isOpenLogTraceback;
@@ -137,7 +139,7 @@ public class AssetLoaderBase
     }
 
     /// <summary>Loads every shader and calls back with them; the base waits one step and calls nothing.</summary>
-    public virtual IEnumerator LoadAllShaders(Action<Shader[]>? callback, Action<float>? onProgress)
+    public virtual IEnumerator LoadAllShaders(Action<Shader[]?>? callback, Action<float>? onProgress)
     {
         yield return null;
     }
@@ -241,15 +243,17 @@ public class AssetLoaderBase
     public int LoadAsync(uint assetHash, Type? type, LoadResourceCallback? callback, int gUid)
     {
         var waiter = TakeWaiter(assetHash, callback, gUid);
+        gUid = waiter.gUid;
         if (_loadingAssetLoaderData.TryGetValue(assetHash, out var waiters))
         {
             waiters.Add(waiter);
-            return waiter.gUid;
+            return gUid;
         }
 
         _loadingAssetLoaderData[assetHash] = new List<AssetLoadGUidData> { waiter };
+        // A load that completes at once has recycled the waiter record before this returns.
         AddLoadQueue(assetHash, type);
-        return waiter.gUid;
+        return gUid;
     }
 
     public void SetLuaLoadDelegate(LoadResourceCallback? action) => _luaLoadAction = action;
@@ -312,6 +316,27 @@ public class AssetLoaderBase
         }
 
         LoadNext();
+    }
+
+    /// <summary>
+    /// The unload sweep of the subclasses: on frames that are multiples of <see cref="UNLOAD_INTERNAL_FRAME"/>, asks
+    /// <paramref name="sweep"/> about each entry of the ready set (true: it leaves the set) and changes the set only
+    /// after the walk.
+    /// </summary>
+    protected void SweepReadyToUnload(Func<uint, bool> sweep)
+    {
+        if (Time.frameCount % UNLOAD_INTERNAL_FRAME != 0 || _readyUnloadAssets.Count == 0)
+            return;
+        var leaving = SweepLists.FromPool();
+        foreach (var entry in _readyUnloadAssets)
+        {
+            if (sweep(entry))
+                leaving.Add(entry);
+        }
+
+        foreach (var entry in leaving)
+            _readyUnloadAssets.Remove(entry);
+        SweepLists.ToPool(leaving);
     }
 
     /// <summary>The last waiter of the hash is gone: a queued load never starts; one in flight finishes with nobody to tell.</summary>
