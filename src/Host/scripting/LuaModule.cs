@@ -55,6 +55,7 @@ public partial class LuaModule : GameBaseModule
         NetScriptClasses.Register();
         PlatformScriptClasses.Register();
         UiScriptClasses.Register();
+        AssetsScriptClasses.Register();
     }
 
     public void LoadLuaScripts(Action? complete = null)
