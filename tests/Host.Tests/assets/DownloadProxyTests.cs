@@ -175,6 +175,61 @@ public sealed class DownloadProxyTests : IDisposable
         Assert.True(proxy.CheckIsNeedDownLoadAssetBundle("8.ab", "", ""));
     }
 
+    [Fact]
+    public void ScriptsAnswerTheNetworkQuestionAndReorderTheQueue()
+    {
+        var env = rig.Modules.Add<LuaModule>().Env!;
+        var proxy = Proxy(Serve(3));
+        proxy.StartDownLoadLocalRes();
+        env.Global.Set("proxy", proxy);
+
+        Assert.Equal(false, env.DoString("return CS.DownLoadUtils.IsExternalNet()")[0]);
+        env.DoString("function CSIsExternalServerNet() return true end");
+        Assert.Equal(true, env.DoString("return CS.DownLoadUtils.IsExternalNet()")[0]);
+        Assert.Equal(false, env.DoString("return CS.DownLoadUtils.Is8998ServerNet()")[0]);
+
+        env.DoString("proxy:BringFront('1.ab')");
+        rig.Frame(1f);
+        Assert.Equal(["1.ab", "3.ab", "2.ab"], Started);
+        env.Dispose();
+    }
+
+    [Fact]
+    public void OnAnExternalNetworkAPartialFileIsCompletedFromItsLength()
+    {
+        var env = rig.Modules.Add<LuaModule>().Env!;
+        env.DoString("function CSIsExternalServerNet() return true end");
+        var text = Serve(1);
+        File.WriteAllText(DynamicResourceLists.CacheListPath, "1.ab," + Md5("1.ab") + ",1.0,3,False\n");
+        var partial = DynamicResourceLists.PathInDownloadFolder("1.ab");
+        File.WriteAllBytes(partial, served["1.ab"][..20]);
+        var proxy = Proxy(text);
+        proxy.StartDownLoadLocalRes();
+
+        Pump(proxy, ["1.ab"]);
+
+        Assert.Equal("bytes=20-", rig.Server.Requests.Single(r => r.Path.EndsWith("/1.ab", StringComparison.Ordinal)).Range);
+        Assert.Equal(served["1.ab"], File.ReadAllBytes(partial));
+        env.Dispose();
+    }
+
+    [Fact]
+    public void TheSixthSuccessWritesTheCacheWhileWorkRemains()
+    {
+        var proxy = Proxy(Serve(8));
+        rig.Server.Hook = (_, path) => path.EndsWith("/1.ab", StringComparison.Ordinal) || path.EndsWith("/2.ab", StringComparison.Ordinal)
+            ? new global::Tools.DevContentServer.HookAnswer(Delay: TimeSpan.FromSeconds(3))
+            : null;
+        proxy.StartDownLoadLocalRes();
+
+        rig.Pump(() => File.Exists(DynamicResourceLists.CacheListPath), "the cache list");
+
+        Assert.Equal(6, File.ReadAllLines(DynamicResourceLists.CacheListPath).Count(line => line.EndsWith(",True", StringComparison.Ordinal)));
+        Assert.False(proxy.CheckRes("1.ab"));
+        Pump(proxy, ["1.ab", "2.ab"]);
+        Assert.Equal(8, File.ReadAllLines(DynamicResourceLists.CacheListPath).Count(line => line.EndsWith(",True", StringComparison.Ordinal)));
+    }
+
     /// <summary>Bundles 1..count of 64 random bytes on the server; their package list, SPLIT, version 1.0.</summary>
     private string Serve(int count)
     {
