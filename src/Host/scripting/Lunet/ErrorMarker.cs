@@ -23,21 +23,41 @@ internal static class ErrorMarker
         local function wrap(cf)
           return function(...) return check(cf(...)) end
         end
-        return wrap, check
+        local function wrapsingle(cf)
+          return function(...)
+            local a, b = cf(...)
+            if a == MARK then error(b, level) end
+            return a
+          end
+        end
+        return wrap, check, wrapsingle
         """u8;
 
     /// <summary>
     /// Pushes wrap(cf), which makes a function raise what cf returns after the mark, and check(...), which raises a
     /// marked error among its arguments and otherwise returns them; both raise at <paramref name="level"/>.
     /// </summary>
-    public static void PushWrappers(IntPtr L, int level)
+    public static void PushWrappers(IntPtr L, int level) => RunWrapperChunk(L, level, 2);
+
+    /// <summary>
+    /// Pushes wrapsingle(cf), the form of wrap(cf) for a function that answers exactly one value: it saves the
+    /// second vararg call on every call of a hot function.
+    /// </summary>
+    public static void PushSingleResultWrapper(IntPtr L, int level)
+    {
+        RunWrapperChunk(L, level, 3);
+        lua_rotate(L, -3, 1);
+        lua_pop(L, 2);
+    }
+
+    private static void RunWrapperChunk(IntPtr L, int level, int results)
     {
         lua_pushlightuserdata(L, Mark);
         lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
         GetField(L, -1, "error"u8);
         lua_remove(L, -2);
         lua_pushinteger(L, level);
-        if (!RunChunk(L, WrapperChunk, "=lunet.wrap\0"u8, 3, 2))
+        if (!RunChunk(L, WrapperChunk, "=lunet.wrap\0"u8, 3, results))
             throw new InvalidOperationException("wrapper chunk failed: " + ToText(L, -1));
     }
 

@@ -66,6 +66,10 @@ public static partial class LuaDLL
         [LibraryImport(LUADLL, EntryPoint = "lua_tolstring"), SuppressGCTransition]
         internal static partial byte* lua_tolstring_string(IntPtr L, int index, nuint* len);
 
+        // A raw store runs no collection step (only a resize's failed allocation collects, as an emergency, without finalizers).
+        [LibraryImport(LUADLL), SuppressGCTransition] public static partial void lua_rawset(IntPtr L, int index);
+        [LibraryImport(LUADLL), SuppressGCTransition] public static partial void lua_rawseti(IntPtr L, int index, long n);
+
         // Growing the stack only reallocates it; a failed allocation's emergency collection runs no finalizers.
         [LibraryImport(LUADLL), SuppressGCTransition] public static partial int lua_checkstack(IntPtr L, int n);
 
@@ -74,8 +78,6 @@ public static partial class LuaDLL
         [LibraryImport(LUADLL)] public static partial void lua_pushcclosure(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
         [LibraryImport(LUADLL)] public static partial void lua_createtable(IntPtr L, int narr, int nrec);
         [LibraryImport(LUADLL)] public static partial IntPtr lua_newuserdatauv(IntPtr L, nuint size, int nuvalue);
-        [LibraryImport(LUADLL)] public static partial void lua_rawset(IntPtr L, int index);
-        [LibraryImport(LUADLL)] public static partial void lua_rawseti(IntPtr L, int index, long n);
         [LibraryImport(LUADLL)] public static partial int lua_setmetatable(IntPtr L, int index);
         [LibraryImport(LUADLL)] public static partial int lua_pcallk(IntPtr L, int nargs, int nresults, int errfunc, IntPtr ctx, IntPtr k);
         [LibraryImport(LUADLL)] public static partial int luaL_loadbufferx(IntPtr L, byte* buff, nuint size, byte* name, byte* mode);

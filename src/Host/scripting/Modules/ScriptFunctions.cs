@@ -60,6 +60,18 @@ internal readonly unsafe struct ScriptFunctions
         SetField(L, table, name);
     }
 
+    /// <summary>table[name] = the function wrapped for exactly one result on success (see <see cref="ErrorMarker.PushSingleResultWrapper"/>).</summary>
+    public void SetSingleResult(int table, ReadOnlySpan<byte> name, delegate* unmanaged[Cdecl]<IntPtr, int> fn)
+    {
+        table = lua_absindex(L, table);
+        ErrorMarker.PushSingleResultWrapper(L, 2);
+        lua_pushinteger(L, stateId);
+        lua_pushcclosure(L, fn, 1);
+        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
+            throw new InvalidOperationException("wrapping failed: " + ToText(L, -1));
+        SetField(L, table, name);
+    }
+
     /// <summary>table[name] = the plain C function, for functions that never fail (metamethods such as __gc).</summary>
     public void SetPlain(int table, ReadOnlySpan<byte> name, delegate* unmanaged[Cdecl]<IntPtr, int> fn)
     {

@@ -28,6 +28,7 @@ internal sealed unsafe class PbDecoder
     private long valueAt;
     private WireFormat.WireType valueWire;
     private bool readingTag;
+    private int keys;
 
     public PbDecoder()
     {
@@ -49,9 +50,11 @@ internal sealed unsafe class PbDecoder
             data = pinned;
             try
             {
+                keys = state.Keys.PushTable(L);
                 var fillDefaults = table == 0 ? PushNewMessage(type) : PushGivenTable(type, table);
                 ReadMessageBody(type, 0, fillDefaults, 0);
                 CallDecodeHook(type);
+                lua_remove(L, keys);
             }
             catch (InvalidProtocolBufferException)
             {
@@ -191,7 +194,7 @@ internal sealed unsafe class PbDecoder
         {
             if (seen.Length > 0 && seen[field.Index])
                 continue;
-            lua_pushbytes(L, field.NameUtf8);
+            PushKey(field);
             if (PbDefaults.PushFieldDefault(L, state, field))
                 lua_rawset(L, table);
             else
@@ -203,7 +206,7 @@ internal sealed unsafe class PbDecoder
     {
         if (field.OneofIndex >= 0)
             MarkOneof(field, table);
-        lua_pushbytes(L, field.NameUtf8);
+        PushKey(field);
         if (field.IsMessage)
         {
             var type = field.ResolveRequired(state.Schema);
@@ -229,7 +232,7 @@ internal sealed unsafe class PbDecoder
         var packed = wireType == WireFormat.WireType.LengthDelimited && field.IsPackable;
         if (!packed && wireType != field.WireType)
             throw Mismatch(field, wireType);
-        PushArray(field, table, isMap);
+        PushArray(field, table, isMap, packed ? PackedCountBound(field) : 0);
         var array = lua_gettop(L);
         if (isMap)
             ReadMapEntry(field, depth);
@@ -385,6 +388,8 @@ internal sealed unsafe class PbDecoder
         CallDecodeHook(type);
     }
 
+    private void PushKey(PbField field) => state.Keys.Push(L, keys, ref field.KeySlot, field.Name, field.NameUtf8);
+
     private void PushScalar(PbField field)
     {
         var format = state.Options.Int64Format;
@@ -414,7 +419,7 @@ internal sealed unsafe class PbDecoder
         var enumType = field.Resolve(state.Schema);
         var value = state.Options.EnumAsName ? enumType?.ValueByNumber(number) : null;
         if (value != null)
-            lua_pushbytes(L, value.NameUtf8);
+            state.Keys.Push(L, keys, ref value.KeySlot, value.Name, value.NameUtf8);
         else
             lua_pushinteger(L, number);
         if (enumType != null)
@@ -479,21 +484,33 @@ internal sealed unsafe class PbDecoder
     }
 
     /// <summary>Pushes the field's array (or map) table, creating it on first use.</summary>
-    private void PushArray(PbField field, int table, bool isMap)
+    /// <summary>At most how many values the packed run at the read position holds, to size its array once.</summary>
+    private int PackedCountBound(PbField field)
     {
-        lua_pushbytes(L, field.NameUtf8);
+        var length = CheckLength().Length;
+        return field.WireType switch
+        {
+            WireFormat.WireType.Fixed32 => length / 4,
+            WireFormat.WireType.Fixed64 => length / 8,
+            _ => length,
+        };
+    }
+
+    private void PushArray(PbField field, int table, bool isMap, int size)
+    {
+        PushKey(field);
         if (lua_rawget(L, table) == LUA_TTABLE)
             return;
         lua_pop(L, 1);
-        NewArray(isMap);
-        lua_pushbytes(L, field.NameUtf8);
+        NewArray(isMap, size);
+        PushKey(field);
         lua_pushvalue(L, -2);
         lua_rawset(L, table);
     }
 
-    private void NewArray(bool isMap)
+    private void NewArray(bool isMap, int size)
     {
-        lua_newtable(L);
+        lua_createtable(L, size, 0);
         var metatable = isMap ? state.MapMetatableRef : state.ArrayMetatableRef;
         if (metatable == 0)
             return;
@@ -505,12 +522,12 @@ internal sealed unsafe class PbDecoder
     {
         foreach (var field in type.RepeatedFields)
         {
-            lua_pushbytes(L, field.NameUtf8);
+            PushKey(field);
             if (lua_rawget(L, table) == LUA_TNIL)
             {
                 lua_pop(L, 1);
-                lua_pushbytes(L, field.NameUtf8);
-                NewArray(field.IsMap(state.Schema));
+                PushKey(field);
+                NewArray(field.IsMap(state.Schema), 0);
                 lua_rawset(L, table);
                 continue;
             }
@@ -525,12 +542,12 @@ internal sealed unsafe class PbDecoder
         {
             if (other.OneofIndex != field.OneofIndex || other == field)
                 continue;
-            lua_pushbytes(L, other.NameUtf8);
+            PushKey(other);
             lua_pushnil(L);
             lua_rawset(L, table);
         }
         lua_pushbytes(L, field.Owner.OneofNamesUtf8[field.OneofIndex]);
-        lua_pushbytes(L, field.NameUtf8);
+        PushKey(field);
         lua_rawset(L, table);
     }
 
@@ -545,7 +562,7 @@ internal sealed unsafe class PbDecoder
         {
             if (!field.IsMessage || field.IsRepeated || field.OneofIndex >= 0)
                 continue;
-            lua_pushbytes(L, field.NameUtf8);
+            PushKey(field);
             if (lua_rawget(L, table) != LUA_TNIL)
             {
                 lua_pop(L, 1);
@@ -553,7 +570,7 @@ internal sealed unsafe class PbDecoder
             }
             lua_pop(L, 1);
             var fieldType = field.ResolveRequired(state.Schema);
-            lua_pushbytes(L, field.NameUtf8);
+            PushKey(field);
             var fill = PushNewMessage(fieldType);
             FinishMessage(fieldType, lua_gettop(L), fill, default, depth + 1);
             lua_rawset(L, table);

@@ -4,20 +4,12 @@ using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 
 namespace Lunet.Modules.Pb;
 
-/// <summary>
-/// Writes a script table as a message with CodedOutputStream over one reused array. Lengths of nested messages and
-/// packed runs are not known up front: a one-byte placeholder is written and widened in place afterwards, since the
-/// stream writes straight into the array we own. A message that outgrows the array is written again into a bigger one.
-/// </summary>
+/// <summary>Writes a script table as a message with one reused <see cref="PbWriter"/>.</summary>
 internal sealed class PbEncoder
 {
-    private const int InitialSize = 4096;
-    private const int KeptSize = 1 << 20;
-    private const int MaxSize = 1 << 30;
     private const int MaxDepth = 100;
 
-    private byte[] buffer = new byte[InitialSize];
-    private CodedOutputStream output = new(Array.Empty<byte>());
+    private readonly PbWriter output = new();
     private IntPtr L;
     private PbState state = null!;
 
@@ -26,27 +18,11 @@ internal sealed class PbEncoder
     {
         this.L = L;
         this.state = state;
-        if (buffer.Length > KeptSize)
-            buffer = new byte[InitialSize];
+        output.Reset();
         if (CallEncodeHook(type, table))
             table = lua_gettop(L);
-        var top = lua_gettop(L);
-        while (true)
-        {
-            output = new CodedOutputStream(buffer);
-            try
-            {
-                WriteMessage(type, table, 0);
-                return buffer.AsSpan(0, (int)output.Position);
-            }
-            catch (CodedOutputStream.OutOfSpaceException)
-            {
-                lua_settop(L, top);
-                if (buffer.Length >= MaxSize)
-                    throw new ScriptError("encoded message too large");
-                buffer = new byte[buffer.Length * 2];
-            }
-        }
+        WriteMessage(type, table, 0);
+        return output.Written;
     }
 
     private void WriteMessage(PbType type, int table, int depth)
@@ -122,14 +98,14 @@ internal sealed class PbEncoder
         if (count == 0 && field.Owner.IsProto3 && !state.Options.EncodeDefaultValues)
             return;
         output.WriteTag(field.PackedTag);
-        var start = BeginLength();
+        var start = output.BeginLength();
         for (long i = 1; i <= count; i++)
         {
             if (lua_rawgeti(L, array, i) != LUA_TNIL)
                 WriteValue(field, lua_gettop(L), depth);
             lua_pop(L, 1);
         }
-        EndLength(start);
+        output.EndLength(start);
     }
 
     private void WriteMap(PbField field, int map, int depth)
@@ -141,7 +117,7 @@ internal sealed class PbEncoder
         while (lua_next(L, map) != 0)
         {
             output.WriteTag(field.Tag);
-            var start = BeginLength();
+            var start = output.BeginLength();
             // A copy of the key: converting it in place would confuse lua_next.
             lua_pushvalue(L, -2);
             output.WriteTag(keyField.Tag);
@@ -149,7 +125,7 @@ internal sealed class PbEncoder
             lua_pop(L, 1);
             output.WriteTag(valueField.Tag);
             WriteValue(valueField, lua_gettop(L), depth);
-            EndLength(start);
+            output.EndLength(start);
             lua_pop(L, 1);
         }
     }
@@ -179,7 +155,7 @@ internal sealed class PbEncoder
                 if (skipDefault && bytes.Length == 0)
                     return;
                 output.WriteTag(field.Tag);
-                WriteBytes(bytes);
+                output.WriteBytes(bytes);
                 return;
             case FieldType.Enum or FieldType.Message or FieldType.Group:
                 if (skipDefault && PbScriptValues.IsZero(L, value, field, state.Schema))
@@ -203,7 +179,7 @@ internal sealed class PbEncoder
         {
             case FieldType.Double or FieldType.Float: WriteNumber(field, PbScriptValues.ToNumber(L, value, field)); break;
             case FieldType.Bool: output.WriteBool(PbScriptValues.ToBoolean(L, value, field)); break;
-            case FieldType.String or FieldType.Bytes: WriteBytes(PbScriptValues.ToBytes(L, value, field)); break;
+            case FieldType.String or FieldType.Bytes: output.WriteBytes(PbScriptValues.ToBytes(L, value, field)); break;
             case FieldType.Enum: WriteEnum(field, value); break;
             case FieldType.Message or FieldType.Group: WriteNested(field, value, depth); break;
             default: WriteInteger(field, PbScriptValues.ToInteger(L, value, field)); break;
@@ -222,14 +198,14 @@ internal sealed class PbEncoder
     {
         switch (field.Type)
         {
-            case FieldType.Int64: output.WriteInt64(integer); break;
-            case FieldType.Uint64: output.WriteUInt64((ulong)integer); break;
+            case FieldType.Int64: output.WriteVarint64((ulong)integer); break;
+            case FieldType.Uint64: output.WriteVarint64((ulong)integer); break;
             case FieldType.Int32: output.WriteInt32((int)integer); break;
             case FieldType.Fixed64: output.WriteFixed64((ulong)integer); break;
             case FieldType.Fixed32: output.WriteFixed32((uint)integer); break;
-            case FieldType.Uint32: output.WriteUInt32((uint)integer); break;
-            case FieldType.Sfixed32: output.WriteSFixed32((int)integer); break;
-            case FieldType.Sfixed64: output.WriteSFixed64(integer); break;
+            case FieldType.Uint32: output.WriteVarint32((uint)integer); break;
+            case FieldType.Sfixed32: output.WriteFixed32((uint)(int)integer); break;
+            case FieldType.Sfixed64: output.WriteFixed64((ulong)integer); break;
             case FieldType.Sint32: output.WriteSInt32((int)integer); break;
             case FieldType.Sint64: output.WriteSInt64(integer); break;
             default: throw new ScriptError($"field '{field.Name}' has an unsupported type");
@@ -239,7 +215,7 @@ internal sealed class PbEncoder
     private void WriteEnum(PbField field, int value)
     {
         var hooked = CallEncodeHook(field.Resolve(state.Schema), value);
-        output.WriteEnum(PbScriptValues.ToEnum(L, hooked ? lua_gettop(L) : value, field, state.Schema));
+        output.WriteInt32(PbScriptValues.ToEnum(L, hooked ? lua_gettop(L) : value, field, state.Schema));
         if (hooked)
             lua_pop(L, 1);
     }
@@ -254,13 +230,13 @@ internal sealed class PbEncoder
         if (field.Type == FieldType.Group)
         {
             WriteMessage(type, table, depth + 1);
-            output.WriteTag(field.Number, WireFormat.WireType.EndGroup);
+            output.WriteTag(WireFormat.MakeTag(field.Number, WireFormat.WireType.EndGroup));
         }
         else
         {
-            var start = BeginLength();
+            var start = output.BeginLength();
             WriteMessage(type, table, depth + 1);
-            EndLength(start);
+            output.EndLength(start);
         }
         if (hooked)
             lua_pop(L, 1);
@@ -284,52 +260,5 @@ internal sealed class PbEncoder
             return true;
         lua_pop(L, 1);
         return false;
-    }
-
-    private int BeginLength()
-    {
-        var start = (int)output.Position;
-        output.WriteRawTag(0);
-        return start;
-    }
-
-    private void EndLength(int start)
-    {
-        var end = (int)output.Position;
-        var length = end - start - 1;
-        var size = CodedOutputStream.ComputeLengthSize(length);
-        for (var i = 1; i < size; i++)
-            output.WriteRawTag(0);
-        if (size > 1)
-            buffer.AsSpan(start + 1, length).CopyTo(buffer.AsSpan(start + size));
-        var value = (uint)length;
-        var at = start;
-        while (value >= 0x80)
-        {
-            buffer[at++] = (byte)(value | 0x80);
-            value >>= 7;
-        }
-        buffer[at] = (byte)value;
-    }
-
-    /// <summary>
-    /// CodedOutputStream writes raw runs only from a ByteString; advancing it with zero words and copying the bytes
-    /// over them in our array costs no allocation per field.
-    /// </summary>
-    private void WriteBytes(ReadOnlySpan<byte> bytes)
-    {
-        output.WriteLength(bytes.Length);
-        var start = (int)output.Position;
-        var remaining = bytes.Length;
-        for (; remaining >= 8; remaining -= 8)
-            output.WriteFixed64(0);
-        if (remaining >= 4)
-        {
-            output.WriteFixed32(0);
-            remaining -= 4;
-        }
-        for (; remaining > 0; remaining--)
-            output.WriteRawTag(0);
-        bytes.CopyTo(buffer.AsSpan(start));
     }
 }

@@ -33,6 +33,8 @@ internal sealed class PbField
     }
 
     public PbType Owner { get; }
+    /// <summary>Where <see cref="PbKeys"/> keeps the name's script string; 0 until first use.</summary>
+    public int KeySlot;
     /// <summary>Where the field is declared, which its type name is relative to: the owner, or an extension's scope.</summary>
     public string Scope { get; }
     /// <summary>Position in the owner's field-number order.</summary>

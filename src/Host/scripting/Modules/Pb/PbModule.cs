@@ -22,8 +22,8 @@ internal static unsafe class PbModule
         functions.Set(module, "load"u8, &Load);
         functions.Set(module, "loadfile"u8, &LoadFile);
         functions.Set(module, "clear"u8, &Clear);
-        functions.Set(module, "encode"u8, &Encode);
-        functions.Set(module, "decode"u8, &Decode);
+        functions.SetSingleResult(module, "encode"u8, &Encode);
+        functions.SetSingleResult(module, "decode"u8, &Decode);
         functions.Set(module, "types"u8, &Types);
         functions.Set(module, "type"u8, &TypeInfo);
         functions.Set(module, "fields"u8, &Fields);

@@ -14,6 +14,11 @@ internal static unsafe class PbScriptValues
     /// <summary>An integer field's value: a Lua integer, an integral float, a numeric string or a "#"-prefixed 64-bit string.</summary>
     public static long ToInteger(IntPtr L, int index, PbField field)
     {
+        // The common case in one call: an integer, an integral float or a numeric string converts as below would.
+        int converted;
+        var direct = lua_tointegerx(L, index, &converted);
+        if (converted != 0)
+            return direct;
         var type = lua_type(L, index);
         if (type == LUA_TNUMBER)
         {

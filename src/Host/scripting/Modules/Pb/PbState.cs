@@ -40,6 +40,9 @@ internal sealed class PbState
     public PbBuffer PackBuffer { get; } = new();
     public PbSlice UnpackSlice { get; } = new();
 
+    /// <summary>The field and enum value names as script strings, made once.</summary>
+    public PbKeys Keys { get; } = new();
+
     /// <summary>Strings whose addresses "pb.unsafe" handed out, so only those ranges are read back.</summary>
     public PbUnsafeRegions UnsafeRegions { get; } = new();
 
