@@ -27,9 +27,6 @@ public class DownloadProxy : Singleton<DownloadProxy>
     private bool m_isInitLocalRes;
     private int _downloadingCount;
 
-    // Stand-in until the asset manager: the bundle loader is handed in here instead of being asked of AssetManager.
-    internal AssetLoaderBase? BundleLoader { get; set; }
-
     public void LoadPackageDresVersion()
     {
         if (m_DresversionInPackege.Count > 0 || IsLoadCacheDresConfigDone)
@@ -389,10 +386,10 @@ public class DownloadProxy : Singleton<DownloadProxy>
             Log.Error(string.Format("CheckDynamicResource  assetName  {0} is null", assetName));
             return 0;
         }
-        return BundleLoader?.GetABHash(assetName) ?? 0;
+        return GameLauncher.AssetManager?.GetABHash(assetName) ?? 0;
     }
 
-    private bool CheckABResource(uint hash, ABPosEnum kind) => BundleLoader?.CheckABResource(hash, kind) ?? false;
+    private bool CheckABResource(uint hash, ABPosEnum kind) => GameLauncher.AssetManager?.CheckABResource(hash, kind) ?? false;
 
     private static string BundleKey(uint hash) => hash.ToString(CultureInfo.InvariantCulture) + MavSetting.bundleExtension;
 

@@ -14,6 +14,7 @@ public sealed class DownloadProxyTests : IDisposable
     private readonly string previousRoot = MavSetting.ContentServerRoot;
     private readonly Func<LaunchStateEnum> previousState = DownLoadUtils.CurrentLaunchState;
     private readonly Dictionary<string, byte[]> served = [];
+    private readonly AssetManager assets;
     private LaunchStateEnum state = LaunchStateEnum.Game;
 
     public DownloadProxyTests()
@@ -23,6 +24,8 @@ public sealed class DownloadProxyTests : IDisposable
         DownLoadUtils.Reset();
         DownLoadUtils.CurrentLaunchState = () => state;
         Directory.CreateDirectory(DownLoadUtils.GetInternalDir());
+        assets = rig.Modules.Add<AssetManager>();
+        assets.InitAsset(new HashLoader());
     }
 
     public void Dispose()
@@ -133,7 +136,7 @@ public sealed class DownloadProxyTests : IDisposable
     public void ProgressAnswersForEachKindOfAsset()
     {
         var proxy = Proxy(Serve(2));
-        proxy.BundleLoader = new HashLoader(staticBundle: 9);
+        assets.InitAsset(new HashLoader(staticBundle: 9));
 
         Assert.Equal(100, proxy.GetDownLoadProgress("unknown"));
         Assert.Equal(0, proxy.GetDownLoadProgress("asset/9"));
@@ -253,7 +256,7 @@ public sealed class DownloadProxyTests : IDisposable
     {
         if (text is not null)
             File.WriteAllText(UpdateRig.Persistent(DynamicResourceLists.PackageListName), text);
-        var proxy = new DownloadProxy { BundleLoader = new HashLoader() };
+        var proxy = new DownloadProxy();
         proxy.LoadPackageDresVersion();
         return proxy;
     }
