@@ -233,6 +233,24 @@ public sealed class DownloadProxyTests : IDisposable
         Assert.Equal(8, File.ReadAllLines(DynamicResourceLists.CacheListPath).Count(line => line.EndsWith(",True", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void AFailureAfterTheTimerStoppedStartsItAgain()
+    {
+        var proxy = Proxy(Serve(1));
+        var answered = 0;
+        rig.Server.Hook = (_, _) => Interlocked.Increment(ref answered) == 1
+            ? new global::Tools.DevContentServer.HookAnswer(Alter: bytes => [.. bytes.Reverse()], Delay: TimeSpan.FromSeconds(2.5))
+            : null;
+        proxy.StartDownLoadLocalRes();
+        rig.Frame(1f);
+        rig.Frame(1f);
+        rig.Frame(1f);
+
+        Pump(proxy, ["1.ab"]);
+
+        Assert.Equal(2, Started.Count());
+    }
+
     /// <summary>Bundles 1..count of 64 random bytes on the server; their package list, SPLIT, version 1.0.</summary>
     private string Serve(int count)
     {
