@@ -22,6 +22,7 @@ public sealed class DownloadProxyTests : IDisposable
         MavSetting.ContentServerRoot = rig.Server.BaseUrl;
         DownLoadConstant.Reset();
         DownLoadUtils.Reset();
+        DownLoadUtils._internalDir = "";
         DownLoadUtils.CurrentLaunchState = () => state;
         Directory.CreateDirectory(DownLoadUtils.GetInternalDir());
         assets = rig.Modules.Add<AssetManager>();
@@ -33,6 +34,7 @@ public sealed class DownloadProxyTests : IDisposable
         File.Delete(UpdateRig.Persistent(DynamicResourceLists.PackageListName));
         DownLoadUtils.CurrentLaunchState = previousState;
         DownLoadUtils.Reset();
+        DownLoadUtils._internalDir = "";
         MavSetting.ContentServerRoot = previousRoot;
         DownLoadConstant.Reset();
         log.Dispose();

@@ -20,6 +20,7 @@ public sealed class DynamicResourceListTests : IDisposable
     {
         Log.SetLogSwitcher(false, true, false);
         DownLoadUtils.Reset();
+        DownLoadUtils._internalDir = "";
         log.Dispose();
         folder.Dispose();
     }

@@ -53,12 +53,18 @@ internal sealed class LauncherRun : IDisposable
 
     public GameLauncher Launcher { get; private set; } = null!;
 
+    /// <summary>The launcher's own views, "GameFramework".</summary>
+    public SceneObject LauncherUI { get; private set; } = null!;
+
+    public ManualClock Clock => clock;
+
     /// <summary>Creates the first scene (after <paramref name="before"/>'s objects); the launcher is created at once and starts in the first frame.</summary>
     public GameLauncher Create(Action? before = null)
     {
         loop?.Quit();
         loop = new EngineLoop(Backend, clock);
         before?.Invoke();
+        LauncherUI = LauncherUIBuilder.Build();
         var launcherObject = new SceneObject("GameLauncher", typeof(TouchEffect), typeof(GameLauncher));
         Launcher = launcherObject.GetComponent<GameLauncher>()!;
         SDKSceneObjects.AddTo(Launcher);

@@ -17,9 +17,9 @@ public static class DownLoadUtils
         return _internalDir;
     }
 
-    public static bool IsExternalNet() => Ask(ref m_CSIsExternalServerNet, "CSIsExternalServerNet");
+    public static bool IsExternalNet() => Ask(ref m_CSIsExternalServerNet, ScriptEntryPoints.CSIsExternalServerNet);
 
-    public static bool Is8998ServerNet() => Ask(ref m_CSIs8998ServerNet, "CSIs8998ServerNet");
+    public static bool Is8998ServerNet() => Ask(ref m_CSIs8998ServerNet, ScriptEntryPoints.CSIs8998ServerNet);
 
     public static bool IsIndependentServer() => !IsExternalNet();
 
@@ -30,12 +30,8 @@ public static class DownLoadUtils
 
     public static bool IsPublishMode() => false;
 
-    /// <summary>Forgets the folder and the script callbacks (a new script environment, a new data folder).</summary>
-    internal static void Reset()
-    {
-        _internalDir = "";
-        m_CSIsExternalServerNet = m_CSIs8998ServerNet = null;
-    }
+    /// <summary>Forgets the kept functions; a new script environment defines its own.</summary>
+    internal static void Reset() => m_CSIsExternalServerNet = m_CSIs8998ServerNet = null;
 
     private static bool Ask(ref LuaFunction? callback, string globalName)
     {
