@@ -39,6 +39,7 @@ using (backend)
     NativePlatform.currentActivity = new DesktopNativeActivity();
     Application.quitting += PlayerPrefs.SaveIfChanged;
     EngineObject.DontDestroyOnLoad(new SceneObject("DebugLogSave", typeof(Vey.DebugLogSaveComponent)));
+    LauncherUIBuilder.Build();
     var launcherObject = new SceneObject("GameLauncher", typeof(TouchEffect), typeof(GameLauncher));
     SDK.BaseCore.SDKSceneObjects.AddTo(launcherObject.GetComponent<GameLauncher>()!);
     loop.Run(options.Frames);

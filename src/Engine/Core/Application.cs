@@ -53,6 +53,11 @@ public static class Application
 
     public static ThreadPriority backgroundLoadingPriority { get; set; } = ThreadPriority.Normal;
 
+    /// <summary>The device language, read from the locale settings at start-up; settable (tests).</summary>
+    public static SystemLanguage systemLanguage { get; set; } = deviceLanguage;
+
+    private static SystemLanguage deviceLanguage => LocaleLanguage.FromEnvironment();
+
     public static bool quitRequested { get; private set; }
 
     public static int exitCode { get; private set; }
@@ -134,6 +139,7 @@ public static class Application
         runInBackground = false;
         targetFrameRate = -1;
         backgroundLoadingPriority = ThreadPriority.Normal;
+        systemLanguage = deviceLanguage;
         quitRequested = false;
         exitCode = 0;
         lastOpenedUrl = null;

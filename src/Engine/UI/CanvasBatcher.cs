@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
@@ -31,6 +33,8 @@ internal static class CanvasBatcher
     /// <summary>How canvas-space points become screen pixels: the world is the screen for overlays, else a camera projects it.</summary>
     private readonly struct PixelSpace(Camera? camera)
     {
+        public bool isOverlay => camera is null;
+
         public Vector3 ToPixels(in Matrix4x4 localToWorld, Vector3 local)
         {
             var world = Vector3.Transform(local, localToWorld);
@@ -71,11 +75,13 @@ internal static class CanvasBatcher
         var obj = node.sceneObject;
         if (!obj.activeSelf)
             return;
-        var matrix = LocalMatrix(node) * parentMatrix;
+        var matrix = ToParent(node, parentMatrix);
         Graphic? graphic = null;
         RectClipper? clipper = null;
         foreach (var component in obj.componentSpan)
         {
+            if (ReferenceEquals(component, node))
+                continue;
             switch (component)
             {
                 case Graphic found:
@@ -108,15 +114,20 @@ internal static class CanvasBatcher
             Walk(root, child, matrix, alpha, clipped, clip, group, space);
     }
 
-    /// <summary>The node's own placement; the common unrotated case skips building a rotation.</summary>
-    private static Matrix4x4 LocalMatrix(Transform node)
+    /// <summary>The node's matrix from its parent's; the common unrotated case scales and offsets the parent's rows directly.</summary>
+    private static Matrix4x4 ToParent(Transform node, in Matrix4x4 parent)
     {
         var position = node.localPosition;
         var scale = node.localScale;
         var rotation = node.localRotation;
-        if (rotation.IsIdentity)
-            return new Matrix4x4(scale.X, 0, 0, 0, 0, scale.Y, 0, 0, 0, 0, scale.Z, 0, position.X, position.Y, position.Z, 1);
-        return MatrixEx.TRS(position, rotation, scale);
+        if (!rotation.IsIdentity)
+            return MatrixEx.TRS(position, rotation, scale) * parent;
+        var result = parent;
+        result.W = parent.W + parent.X * position.X + parent.Y * position.Y + parent.Z * position.Z;
+        result.X *= scale.X;
+        result.Y *= scale.Y;
+        result.Z *= scale.Z;
+        return result;
     }
 
     private static void Add(Graphic graphic, in Matrix4x4 matrix, float alpha, bool clipped, Rect clip, Group group, in PixelSpace space)
@@ -139,22 +150,82 @@ internal static class CanvasBatcher
         var first = batch.vertexCount;
         var tint = graphic.crossFadeColor;
         tint.a *= alpha;
-        Copy(graphic.meshVertices, batch.GrowVertices(graphic.builtVertexCount), matrix, tint, space);
-        var indices = batch.GrowIndices(graphic.builtIndexCount);
-        var source = graphic.meshIndices;
-        for (var i = 0; i < source.Length; i++)
-            indices[i] = source[i] + first;
+        var to = batch.GrowVertices(graphic.builtVertexCount);
+        if (space.isOverlay)
+            CopyOverlay(graphic, to, matrix);
+        else
+            CopyProjected(graphic.meshVertices, to, matrix, space);
+        if (tint != Color.white)
+            Tint(to, tint);
+        OffsetIndices(graphic.meshIndices, batch.GrowIndices(graphic.builtIndexCount), first);
     }
 
-    private static void Copy(ReadOnlySpan<UIVertex> from, Span<UIVertex> to, in Matrix4x4 matrix, Color tint, in PixelSpace space)
+    /// <summary>Writes each vertex once into the batch, already in pixels (and tinted when the tint is not white).</summary>
+    /// <summary>An overlay graphic whose mesh and matrix are as last time copies its kept pixels; else it is transformed and kept.</summary>
+    private static void CopyOverlay(Graphic graphic, Span<UIVertex> to, in Matrix4x4 matrix)
     {
-        from.CopyTo(to);
-        foreach (ref var vertex in to)
-            vertex.position = space.ToPixels(matrix, vertex.position);
-        if (tint == Color.white)
+        var kept = graphic.PixelsUnder(matrix);
+        if (kept.Length == to.Length)
+        {
+            kept.CopyTo(to);
             return;
-        foreach (ref var vertex in to)
+        }
+        CopyFlat(graphic.meshVertices, to, matrix);
+        graphic.KeepPixels(to, matrix);
+    }
+
+    private static void CopyProjected(ReadOnlySpan<UIVertex> from, Span<UIVertex> to, in Matrix4x4 matrix, in PixelSpace space)
+    {
+        to = to[..from.Length];
+        for (var i = 0; i < from.Length; i++)
+        {
+            to[i] = from[i];
+            to[i].position = space.ToPixels(matrix, from[i].position);
+        }
+    }
+
+    private static void Tint(Span<UIVertex> vertices, Color tint)
+    {
+        foreach (ref var vertex in vertices)
             vertex.color = Tinted(vertex.color, tint);
+    }
+
+    /// <summary>An overlay's world is the screen: only x and y of the transform are kept, so the full projection is skipped.</summary>
+    private static void CopyFlat(ReadOnlySpan<UIVertex> from, Span<UIVertex> to, in Matrix4x4 matrix)
+    {
+        to = to[..from.Length];
+        // Rows without their z: the transformed point comes out with z = 0, as overlay pixels are.
+        var x = new Vector3(matrix.M11, matrix.M12, 0f);
+        var y = new Vector3(matrix.M21, matrix.M22, 0f);
+        var z = new Vector3(matrix.M31, matrix.M32, 0f);
+        var w = new Vector3(matrix.M41, matrix.M42, 0f);
+        ref var source = ref MemoryMarshal.GetReference(from);
+        ref var target = ref MemoryMarshal.GetReference(to);
+        for (var i = 0; i < from.Length; i++)
+        {
+            ref readonly var a = ref Unsafe.Add(ref source, i);
+            ref var b = ref Unsafe.Add(ref target, i);
+            var p = a.position;
+            b.position = x * p.X + y * p.Y + z * p.Z + w;
+            b.normal = a.normal;
+            b.color = a.color;
+            b.uv0 = a.uv0;
+            b.uv1 = a.uv1;
+        }
+    }
+
+    private static void OffsetIndices(ReadOnlySpan<int> from, Span<int> to, int offset)
+    {
+        to = to[..from.Length];
+        var i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated && from.Length >= Vector<int>.Count)
+        {
+            var add = new Vector<int>(offset);
+            for (; i <= from.Length - Vector<int>.Count; i += Vector<int>.Count)
+                (new Vector<int>(from[i..]) + add).CopyTo(to[i..]);
+        }
+        for (; i < from.Length; i++)
+            to[i] = from[i] + offset;
     }
 
     private static Color32 Tinted(Color32 color, Color tint) => new(

@@ -74,6 +74,9 @@ public sealed class Font : EngineObject
 
     public Texture2D texture => atlas.texture;
 
+    /// <summary>Counts the times the atlas grew or was cleared: glyph coordinates handed out under an older count are stale.</summary>
+    internal int atlasGeneration { get; private set; }
+
     public Material material => Graphic.defaultGraphicMaterial;
 
     public int Ascent(int size) => rasterizer.Ascent(size);
@@ -208,6 +211,7 @@ public sealed class Font : EngineObject
         if (!atlas.changedSize)
             return false;
         atlas.changedSize = false;
+        atlasGeneration++;
         textureRebuilt?.Invoke(this);
         return true;
     }

@@ -12,10 +12,15 @@ public abstract class Graphic : Behaviour
     private static Material? defaultMaterial;
 
     private Color colorValue = Color.white;
+    private Color32 vertexColorValue = new(255, 255, 255, 255);
     private Material? materialValue;
     private readonly UIMeshBuilder built = new();
     private Rect boundsValue;
     private bool boundsKnown;
+    private bool modifiedLastBuild;
+    private UIVertex[] pixelVertices = [];
+    private Matrix4x4 pixelMatrix;
+    private bool pixelsCurrent;
     private Color fadeFrom;
     private Color fadeTo;
     private float fadeElapsed;
@@ -46,9 +51,13 @@ public abstract class Graphic : Behaviour
             if (colorValue == value)
                 return;
             colorValue = value;
+            vertexColorValue = value;
             SetVerticesDirty();
         }
     }
+
+    /// <summary>The colour as vertices carry it, converted once when set rather than on every rebuild.</summary>
+    protected Color32 vertexColor => vertexColorValue;
 
     /// <summary>The material drawn with; none set gives the shared "UI/Default" one.</summary>
     public virtual Material material
@@ -86,6 +95,23 @@ public abstract class Graphic : Behaviour
     internal int builtVertexCount => built.vertexCount;
 
     internal int builtIndexCount => built.indexCount;
+
+    /// <summary>
+    /// The mesh as the last overlay batching wrote it in pixels, when neither the mesh nor its matrix changed since (so
+    /// batching is a block copy); empty otherwise.
+    /// </summary>
+    internal ReadOnlySpan<UIVertex> PixelsUnder(in Matrix4x4 matrix) =>
+        pixelsCurrent && pixelMatrix == matrix ? pixelVertices.AsSpan(0, built.vertexCount) : default;
+
+    /// <summary>Keeps the mesh as an overlay batching wrote it in pixels under a matrix.</summary>
+    internal void KeepPixels(ReadOnlySpan<UIVertex> pixels, in Matrix4x4 matrix)
+    {
+        if (pixelVertices.Length < pixels.Length)
+            pixelVertices = new UIVertex[Math.Max(pixels.Length, pixelVertices.Length * 2)];
+        pixels.CopyTo(pixelVertices);
+        pixelMatrix = matrix;
+        pixelsCurrent = true;
+    }
 
     /// <summary>The box around the built vertices in local space (worked out when a clip first asks).</summary>
     internal Rect meshBounds
@@ -183,7 +209,7 @@ public abstract class Graphic : Behaviour
     protected virtual void OnPopulateMesh(UIMeshBuilder builder)
     {
         var r = rectTransform.rect;
-        builder.AddQuad(r.min, r.max, colorValue, Vector2.Zero, Vector2.One);
+        builder.AddQuad(r.min, r.max, vertexColorValue, Vector2.Zero, Vector2.One);
     }
 
     protected internal override void OnEnable()
@@ -205,13 +231,41 @@ public abstract class Graphic : Behaviour
         if (!verticesDirty)
             return;
         verticesDirty = false;
+        var modifying = HasActiveModifier();
+        // An unmodified mesh that would come out the same is kept as it is.
+        if (!modifying && !modifiedLastBuild && KeepsLastMesh())
+            return;
         boundsKnown = false;
+        pixelsCurrent = false;
         BuildMesh(built);
+        OnMeshBuilt();
+        modifiedLastBuild = modifying;
+        if (!modifying)
+            return;
         foreach (var component in sceneObject.componentSpan)
         {
             if (component is IMeshModifier modifier && component is not Behaviour { isActiveAndEnabled: false })
                 modifier.ModifyMesh(built);
         }
+    }
+
+    /// <summary>Whether the mesh last built for drawing is still what building now would give (the modifiers aside).</summary>
+    internal virtual bool KeepsLastMesh() => false;
+
+    /// <summary>Told after the mesh for drawing was built.</summary>
+    internal virtual void OnMeshBuilt()
+    {
+    }
+
+    private bool HasActiveModifier()
+    {
+        var own = transform;
+        foreach (var component in sceneObject.componentSpan)
+        {
+            if (!ReferenceEquals(component, own) && component is IMeshModifier && component is not Behaviour { isActiveAndEnabled: false })
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Moves a running cross-fade on; false once it has ended.</summary>

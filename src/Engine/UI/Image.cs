@@ -124,23 +124,23 @@ public class Image : MaskableGraphic
         var r = DrawnRect(s);
         if (s is null)
         {
-            builder.AddQuad(r.min, r.max, color, Vector2.Zero, Vector2.One);
+            builder.AddQuad(r.min, r.max, vertexColor, Vector2.Zero, Vector2.One);
             return;
         }
         var uv = UVRect(s);
         switch (typeValue)
         {
             case Type.Sliced when hasBorder:
-                ImageGeometry.Sliced(builder, r, uv, s, pixelsPerUnit, color, fillCenterValue);
+                ImageGeometry.Sliced(builder, r, uv, s, pixelsPerUnit, vertexColor, fillCenterValue);
                 break;
             case Type.Tiled:
-                ImageGeometry.Tiled(builder, r, uv, s.rect.size / pixelsPerUnit, color);
+                ImageGeometry.Tiled(builder, r, uv, s.rect.size / pixelsPerUnit, vertexColor);
                 break;
             case Type.Filled:
                 PopulateFilled(builder, r, uv);
                 break;
             default:
-                builder.AddQuad(r.min, r.max, color, uv.min, uv.max);
+                builder.AddQuad(r.min, r.max, vertexColor, uv.min, uv.max);
                 break;
         }
     }
@@ -153,10 +153,10 @@ public class Image : MaskableGraphic
         {
             case FillMethod.Horizontal:
             case FillMethod.Vertical:
-                ImageGeometry.LinearFill(builder, r, uv, fillMethodValue == FillMethod.Vertical, fillOriginValue == 1, fill, color);
+                ImageGeometry.LinearFill(builder, r, uv, fillMethodValue == FillMethod.Vertical, fillOriginValue == 1, fill, vertexColor);
                 break;
             default:
-                ImageGeometry.RadialFill(builder, r, uv, fillMethodValue, fillOriginValue, fill, clockwise, color);
+                ImageGeometry.RadialFill(builder, r, uv, fillMethodValue, fillOriginValue, fill, clockwise, vertexColor);
                 break;
         }
     }

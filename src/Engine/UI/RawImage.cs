@@ -46,6 +46,6 @@ public class RawImage : MaskableGraphic
     protected override void OnPopulateMesh(UIMeshBuilder builder)
     {
         var r = rectTransform.rect;
-        builder.AddQuad(r.min, r.max, color, uvRectValue.min, uvRectValue.max);
+        builder.AddQuad(r.min, r.max, vertexColor, uvRectValue.min, uvRectValue.max);
     }
 }

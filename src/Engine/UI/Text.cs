@@ -23,6 +23,7 @@ public class Text : TextGraphic
     private HorizontalWrapMode horizontalMode;
     private VerticalWrapMode verticalMode;
     private float laidOutWidth = float.NaN;
+    private int builtFromRun = -1;
 
     public string text
     {
@@ -108,12 +109,23 @@ public class Text : TextGraphic
             RaiseDirtyLayout();
     }
 
+    /// <summary>The drawn mesh stays when it was built from the latest layout and that layout is still current.</summary>
+    internal override bool KeepsLastMesh()
+    {
+        if (builtFromRun != layout.runCount || textValue.Length == 0 || fontSizeValue == 0)
+            return false;
+        laidOutWidth = rectTransform.rect.width;
+        return layout.IsCurrent(textValue, DrawnSettings());
+    }
+
+    internal override void OnMeshBuilt() => builtFromRun = textValue.Length == 0 || fontSizeValue == 0 ? -1 : layout.runCount;
+
     protected override void OnPopulateMesh(UIMeshBuilder builder)
     {
         laidOutWidth = rectTransform.rect.width;
         if (textValue.Length == 0 || fontSizeValue == 0)
             return;
-        layout.Run(textValue, Settings(horizontalMode == HorizontalWrapMode.Wrap, verticalMode == VerticalWrapMode.Truncate));
+        layout.RunIfChanged(textValue, DrawnSettings());
         foreach (ref readonly var element in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(layout.elements))
         {
             if (!element.shown || !element.visible)
@@ -128,6 +140,9 @@ public class Text : TextGraphic
         builder.AddQuad(element.bottomLeft + offset, element.topLeft + offset, element.topRight + offset, element.bottomRight + offset,
             element.color, element.uvMin, element.uvMax);
 
+    private TextLayout.Settings DrawnSettings() =>
+        Settings(horizontalMode == HorizontalWrapMode.Wrap, verticalMode == VerticalWrapMode.Truncate);
+
     private TextLayout.Settings Settings(bool wrap, bool truncate)
     {
         var anchor = (int)alignmentValue;
@@ -136,7 +151,7 @@ public class Text : TextGraphic
             font = font,
             size = fontSizeValue,
             style = fontStyleValue,
-            color = color,
+            color = vertexColor,
             richText = richText,
             wrap = wrap,
             truncate = truncate,

@@ -42,6 +42,12 @@ internal sealed class TextLayout
         public float extraLineSpacing;
         public IReadOnlyList<Sprite>? sprites;
         public GlyphStyleSheet? styles;
+
+        public readonly bool SameAs(in Settings other) =>
+            font == other.font && size == other.size && style == other.style && color == other.color && richText == other.richText
+            && extendedTags == other.extendedTags && wrap == other.wrap && truncate == other.truncate && widenBold == other.widenBold
+            && rect == other.rect && alignX == other.alignX && alignY == other.alignY && lineSpacing == other.lineSpacing
+            && extraLineSpacing == other.extraLineSpacing && sprites == other.sprites && styles == other.styles;
     }
 
     public struct Element
@@ -95,6 +101,8 @@ internal sealed class TextLayout
     private int openLink;
     private int linksUsed;
     private Settings settings;
+    private string? laidOutText;
+    private int laidOutGeneration = -1;
 
     public readonly List<Element> elements = new();
     public readonly List<Line> lines = new();
@@ -108,8 +116,34 @@ internal sealed class TextLayout
 
     public float textHeight { get; private set; }
 
+    /// <summary>
+    /// Lays out again unless the last run had the same text and settings and the font's atlas has not moved its glyphs
+    /// since (a text whose content is unchanged then skips its glyph lookups). Only for settings without sprite lists,
+    /// whose contents could change unseen.
+    /// </summary>
+    public void RunIfChanged(string text, in Settings with)
+    {
+        if (IsCurrent(text, with))
+            return;
+        // Taken before the run: an atlas that grows during it leaves this layout's earlier glyphs stale, so the next asks again.
+        var generation = with.font.atlasGeneration;
+        Run(text, with);
+        laidOutText = text;
+        laidOutGeneration = generation;
+    }
+
+    /// <summary>Whether the last run laid out this text with these settings, against the font's atlas as it is now.</summary>
+    public bool IsCurrent(string text, in Settings with) =>
+        laidOutText is not null && with.sprites is null && laidOutGeneration == with.font.atlasGeneration
+        && string.Equals(laidOutText, text, StringComparison.Ordinal) && settings.SameAs(with);
+
+    /// <summary>Counts the runs, so a mesh can tell whether it was built from the latest one.</summary>
+    public int runCount { get; private set; }
+
     public void Run(string text, in Settings with)
     {
+        laidOutText = null;
+        runCount++;
         settings = with;
         elements.Clear();
         lines.Clear();

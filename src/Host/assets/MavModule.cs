@@ -4,16 +4,50 @@ using Engine;
 using SDK.BaseCore;
 using Utils.JsonUtils;
 
-/// <summary>Framework module that coordinates the start-up update: client parameters, resources and script configuration.</summary>
-// Stand-in until the start-up update: the local version is not read, and the version, bundle and config steps are not run from here.
+/// <summary>
+/// Framework module that owns the start-up update: the blackboard and the three update nodes, one call per launch
+/// step (client parameters, bundles, configuration), each finishing through the step's stored completion.
+/// </summary>
 public class MavModule : GameBaseModule
 {
     private const string ClientParamBody = "{\"cmd\": \"getClientParam\"}";
     private const int AllChannels = 7;
+    private const string Is8998ServerNetFunction = "CSIs8998ServerNet";
 
     public ProcessTreeBlackMav? _blackBoard;
+    private ProcessNodeVersion? _processNodeVersion;
+    private ProcessNodeAB? _processNodeAssetBundle;
+    private ProcessNodeConfig? _processNodeConfig;
+    private Action? _versionCheck;
+    private Action? _assetAndLuaLogicCheckFinish;
+    private Action? _configCheckFinish;
 
-    public override void Initialize() => _blackBoard = new ProcessTreeBlackMav();
+    public override void Initialize()
+    {
+        _blackBoard = new ProcessTreeBlackMav();
+        _processNodeVersion = new ProcessNodeVersion(_blackBoard, CheckVersionFinish);
+        _processNodeAssetBundle = new ProcessNodeAB(_blackBoard, ABUpdateFinish);
+        _processNodeConfig = new ProcessNodeConfig(_blackBoard, ConfigUpdateFinish);
+        ReadLocalVersionData();
+    }
+
+    /// <summary>The local resource version, persistent copy else package copy; "0" when there is none or it is no plain dotted number.</summary>
+    public void ReadLocalVersionData()
+    {
+        var blackBoard = _blackBoard ??= new ProcessTreeBlackMav();
+        var version = BuildHelp.ReadMavFile(MavSetting.versionFile);
+        if (string.IsNullOrEmpty(version))
+        {
+            Log.Error("con not load VersionDocument file");
+            version = "0";
+        }
+        else if (!BuildHelp.IsResourceVersion(version))
+        {
+            Log.Error("本地资源版本无效: " + version);
+            version = "0";
+        }
+        blackBoard.localResVersion = version;
+    }
 
     /// <summary>True when there is no blackboard, or the server's resource version is the local one or "0".</summary>
     public bool isNewestResVersion => _blackBoard?.isNewestResVersion ?? true;
@@ -21,8 +55,21 @@ public class MavModule : GameBaseModule
     /// <summary>The local resource version, "" when none is known.</summary>
     public string localResVersion => _blackBoard?.localResVersion ?? "";
 
-    /// <summary>Calls <paramref name="action"/> once on the main thread in a later frame, as the version step's finish would.</summary>
-    public void CheckVersion(Action action, string name) => CompleteInALaterFrame(action);
+    /// <summary>
+    /// Runs the client-parameter step; <paramref name="action"/> runs when it finishes, and always in a later frame
+    /// than this call, even when the request fails at once.
+    /// </summary>
+    public void CheckVersion(Action action, string name)
+    {
+        _versionCheck = action;
+        Node(ref _processNodeVersion, () => new ProcessNodeVersion(_blackBoard!, CheckVersionFinish)).OnEnter(name);
+    }
+
+    public void CheckVersionFinish()
+    {
+        if (_versionCheck is { } action)
+            CompleteInALaterFrame(action);
+    }
 
     /// <summary>The step completes in a later frame, as a real answer would, never inside the call that made it.</summary>
     private static void CompleteInALaterFrame(Action action)
@@ -40,7 +87,52 @@ public class MavModule : GameBaseModule
         });
     }
 
-    public void CheckLuaLogicUpdate(Action action, string name) => action();
+    public void CheckLuaLogicUpdate(Action action, string name)
+    {
+        _assetAndLuaLogicCheckFinish = action;
+        LuaUpdateFinish(name);
+    }
+
+    public void LuaUpdateFinish(string name) =>
+        Node(ref _processNodeAssetBundle, () => new ProcessNodeAB(_blackBoard!, ABUpdateFinish)).OnEnter(name);
+
+    public void ABUpdateFinish() => _assetAndLuaLogicCheckFinish?.Invoke();
+
+    /// <summary>
+    /// Keeps the server's configuration version and its folder's address. The version becomes part of an address and
+    /// of the version file, so anything but a plain dotted number is refused and nothing is stored.
+    /// </summary>
+    public void SetConfigVersionByServer(string configVersion)
+    {
+        if (!BuildHelp.IsResourceVersion(configVersion))
+        {
+            Log.Error("服务器配置版本无效: " + configVersion);
+            return;
+        }
+        var blackBoard = _blackBoard ??= new ProcessTreeBlackMav();
+        blackBoard.version_lua_config_server = configVersion;
+        var folder = Is8998ServerNet() ? "/vey/config8998/" : "/vey/config/";
+        blackBoard.url_lua_config_root_cdn = MavSetting.ContentServerRoot + folder + SDKManager.Instance.GetVersionNameSemantic() + "/" + configVersion;
+    }
+
+    public void CheckConfigUpdate(Action action, string name)
+    {
+        _configCheckFinish = action;
+        Node(ref _processNodeConfig, () => new ProcessNodeConfig(_blackBoard!, ConfigUpdateFinish)).OnEnter(name);
+    }
+
+    public void ConfigUpdateFinish() => _configCheckFinish?.Invoke();
+
+    /// <summary>The answer of the scripts' "CSIs8998ServerNet"; false while the scripts define none.</summary>
+    private static bool Is8998ServerNet() => GameLauncher.Lua?.GetFunction(Is8998ServerNetFunction)?.Func<bool>() ?? false;
+
+    /// <summary>A node of a module used before <see cref="Initialize"/> is made on first use, on the same blackboard.</summary>
+    private T Node<T>(ref T? node, Func<T> create)
+        where T : ProcessNodeBase
+    {
+        _blackBoard ??= new ProcessTreeBlackMav();
+        return node ??= create();
+    }
 
     /// <summary>
     /// Asks the client-parameter endpoints in turn, each over both HTTP clients, and keeps the first answer. Every

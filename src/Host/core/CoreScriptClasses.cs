@@ -13,6 +13,17 @@ internal static class CoreScriptClasses
         LuaRegistry.Register(typeof(LaunchStateMachine),
             nameof(LaunchStateMachine.FindState), nameof(LaunchStateMachine.GetCurStateName), nameof(LaunchStateMachine.GetCurStateNameStr));
         RegisterHelpers();
+        RegisterLauncherViews();
+    }
+
+    private static void RegisterLauncherViews()
+    {
+        LuaRegistry.Register(typeof(Language));
+        LuaRegistry.Register(typeof(LocalizationProxy));
+        LuaRegistry.Register(typeof(LoadingType));
+        LuaRegistry.Register(typeof(GameLoginLoadingModule));
+        LuaRegistry.Register(typeof(UILoadingMask));
+        LuaRegistry.Register(typeof(UISwitchSceneEF));
     }
 
     private static void RegisterLauncher()

@@ -1,8 +1,26 @@
+using System.Collections;
+
 /// <summary>Loads the shader bundle and holds its asset handle.</summary>
-// Stand-in until scene presentation: loads no shader bundle yet.
+// Stand-in until scene presentation: loads no shader bundle yet; progress runs from 0 to 1 over one frame.
 public class ShaderManager
 {
-    public static ShaderManager Instance { get; } = new();
+    private bool initialized;
+
+    public static ShaderManager Instance { get; internal set; } = new();
+
+    /// <summary>A routine that loads the shaders on its first run, reporting progress, then calls <paramref name="onCompleted"/>.</summary>
+    public IEnumerator Init(Action? onCompleted, Action<float>? onProgress)
+    {
+        if (!initialized)
+        {
+            initialized = true;
+            onProgress?.Invoke(0f);
+            yield return null;
+            onProgress?.Invoke(1f);
+        }
+
+        onCompleted?.Invoke();
+    }
 
     /// <summary>Releases the shader bundle's asset handle when it holds one.</summary>
     public void Release()

@@ -27,7 +27,7 @@ public partial class LuaModule : GameBaseModule
     private LuaAction? m_OnAppQuit;
 
     /// <summary>The scripts' global table "Game", once the scripts have started and when they define it.</summary>
-    public static LuaTable? m_GameLua { get; private set; }
+    public static LuaTable? m_GameLua { get; internal set; }
 
     public override bool Updatable => true;
 
@@ -42,6 +42,7 @@ public partial class LuaModule : GameBaseModule
     {
         InitScriptsInfo();
         m_GameLua = null;
+        DownLoadUtils.Reset();
         m_LuaEnv = new LuaEnv();
         m_LuaEnv.AddLoader(new LuaEnv.CustomLoaderPlus(MyLoader2));
         RegisterScriptClasses();
@@ -55,6 +56,7 @@ public partial class LuaModule : GameBaseModule
         NetScriptClasses.Register();
         PlatformScriptClasses.Register();
         UiScriptClasses.Register();
+        AssetsScriptClasses.Register();
     }
 
     public void LoadLuaScripts(Action? complete = null)

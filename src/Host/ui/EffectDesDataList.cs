@@ -1,5 +1,6 @@
-/// <summary>The effect description list asset: effect descriptions by id.</summary>
-// Stand-in until the UI toolkit: holds no effect descriptions yet.
-public class EffectDesDataList
+using ScriptableDictionaries;
+
+/// <summary>The effect description list asset: effect descriptions by effect id.</summary>
+public class EffectDesDataList : ScriptableDictionary<string, EffectDesData>
 {
 }

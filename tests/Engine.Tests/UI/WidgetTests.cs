@@ -124,4 +124,44 @@ public sealed class WidgetTests
         var (_, position) = Assert.Single(reports);
         Assert.Equal(1f - 100f / 600f, position.Y, 0.001f);
     }
+
+    [Fact]
+    public void Pressing_a_slider_sets_its_value_from_the_point_along_its_track_and_moves_the_fill()
+    {
+        var events = new EventScene();
+        var slider = events.scene.Add<Image>("slider", Vector2.Zero, new Vector2(200, 20)).sceneObject.AddComponent<Slider>();
+        var fill = events.scene.Add<Image>("fill", Vector2.Zero, Vector2.Zero, slider.transform);
+        fill.raycastTarget = false;
+        slider.fillRect = fill.rectTransform;
+        slider.maxValue = 10;
+        var values = new List<float>();
+        slider.onValueChanged.AddListener(values.Add);
+        events.Ready();
+
+        events.Play(events.Touches().Press(EventScene.Screen(new Vector2(-50, 0))).Release());
+
+        Assert.Equal(new[] { 2.5f }, values);
+        Assert.Equal(0.25f, fill.rectTransform.anchorMax.X, 0.0001f);
+    }
+
+    [Fact]
+    public void A_scroll_rect_drives_its_scrollbar_and_the_scrollbar_moves_the_content()
+    {
+        var events = new EventScene().Ready();
+        var (list, _) = events.AddScrollList();
+        var bar = events.scene.Add<Scrollbar>("bar", new Vector2(200, 0), new Vector2(20, 400));
+        var handle = events.scene.Add<Image>("handle", Vector2.Zero, Vector2.Zero, bar.transform);
+        bar.handleRect = handle.rectTransform;
+        bar.direction = TrackDirection.BottomToTop;
+        list.verticalScrollbar = bar;
+        events.Frames(2);
+        var (size, atTop) = (bar.size, bar.value);
+
+        bar.value = 0f;
+        events.Frames(1);
+
+        Assert.Equal((0.4f, 1f), (size, atTop));
+        Assert.Equal(600f, list.content!.anchoredPosition.Y, 0.01f);
+        Assert.Equal(0f, list.verticalNormalizedPosition, 0.001f);
+    }
 }

@@ -109,7 +109,7 @@ public sealed class ClientParamTests : IDisposable
         rig.Server.Hook = (method, _) => method == "POST" ? new DevContentServer.HookAnswer(Status: 500) : null;
 
         Request(State);
-        rig.Pump(() => rig.Server.Requests.Any(r => r.Path == "/dns/resolve"), "the DNS diagnostic");
+        rig.Pump(() => rig.Server.Requests.Any(r => r.Path == "/dns/resolve") && rig.Server.Requests.Any(r => r.Path == "/ipinfo/json"), "the DNS and address diagnostics");
 
         Assert.False(completions.Single());
         Assert.Contains(rig.Server.Requests, r => r.Path == "/ipinfo/json");

@@ -39,7 +39,8 @@ public sealed class ProcessNodeTests : IDisposable
             rig.Box.OnCloseClicked();
         rig.Frame(0.6f);
 
-        Assert.Equal(("Retry", "Quit", "Some resources could not be downloaded. Please check your network and try again.", "", true, false), shown);
+        // An empty title shows the launcher's default title.
+        Assert.Equal(("Retry", "Quit", "Some resources could not be downloaded. Please check your network and try again.", "Notice", true, false), shown);
         Assert.Equal((0, true), (retries, Application.quitRequested));
     }
 

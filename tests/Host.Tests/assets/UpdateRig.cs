@@ -38,9 +38,11 @@ internal sealed class UpdateRig : IDisposable
         EventLog = Modules.Add<GmLogEventManager>();
         Params = Modules.Add<GMClientParamModule>();
         Mav = Modules.Add<MavModule>();
+        GameLauncher.Localization.SwitchLanguage((int)Language.English);
+        LauncherUIBuilder.Build();
         var loading = Modules.Add<GameLoginLoadingModule>();
-        loading._uILoginViewLoading = View;
-        loading._uiLoadingMessageView = Box;
+        View = new ShownView(loading._uILoginViewLoading!);
+        Box = new ShownBox(loading._uiLoadingMessageView!);
         Server = DevContentServer.Start(Tree.Path);
         MavSetting.client_param_url = MavSetting.client_param_url_private = Server.Url("/client_param");
         MavSetting.client_param_url_finale = Server.Url("/client_param_finale");
@@ -62,9 +64,47 @@ internal sealed class UpdateRig : IDisposable
 
     public ProcessTreeBlackMav BlackBoard => Mav._blackBoard!;
 
-    public UILoginViewLoading View { get; } = new();
+    public ShownView View { get; }
 
-    public UILoadingMessageView Box { get; } = new();
+    public ShownBox Box { get; }
+
+    /// <summary>What the loading view shows: the target progress, the phase and the status text.</summary>
+    internal sealed class ShownView(UILoginViewLoading view)
+    {
+        public float Progress => view._curTargetPro;
+
+        public LoadingType LoadingType => view._loadingType;
+
+        public string Context => view._txtContent!.text;
+    }
+
+    /// <summary>What the message box shows, and its buttons.</summary>
+    internal sealed class ShownBox(UILoadingMessageView box)
+    {
+        public bool IsShown => box.isVisible;
+
+        public string Ok => box._txtOk!.text;
+
+        public string Cancel => box._txtCancel!.text;
+
+        public string Content => box._txtContent!.text;
+
+        public string Title => box._txtTitle!.text;
+
+        public bool ShowAIHelper => box._btnAIHelp!.sceneObject.activeSelf;
+
+        public bool ShowMask => box._mask!.activeSelf;
+
+        public void ShowMessage(string ok, string cancel, string content, Action? okCallback, Action? closeCallback, Action? cancelCallback,
+            string title, bool showAIHelper, bool showMask) =>
+            box.ShowMessage(ok, cancel, content, okCallback, closeCallback, cancelCallback, title, showAIHelper, showMask);
+
+        public void OnOkClicked() => box.OnOkClicked();
+
+        public void OnCloseClicked() => box.OnCloseClicked();
+
+        public void OnCancelClicked() => box.OnCancelClicked();
+    }
 
     public IEnumerable<(string Action, string Param)> Records(string eventName) =>
         EventLog.PendingRecords.Where(record => record.Action == eventName);

@@ -61,7 +61,8 @@ public class GameLauncherTests
         // Facebook's start completes on its own time; the services' keys are not set, so AppsFlyer does not start.
         var device = GameLauncher.deviceUuid;
         Assert.Equal(
-            [("init_firebase_success", device), ("init_appsflyer_failed", device), ("state_Game_Launch", ""), ("state_InitSystem", "exit"), ("state_FetchVersion", "enter")],
+            [("init_firebase_success", device), ("init_appsflyer_failed", device), ("state_Game_Launch", ""), ("state_InitSystem", "exit"), ("state_FetchVersion", "enter"),
+                ("state_FetchVersion", "\n" + MavSetting.client_param_url + "\n" + MavSetting.client_param_url_finale)],
             GameLauncher.GmLogEventManager!.PendingRecords.Where(record => record.Action != "init_fb_success"));
         Assert.Equal(
             ["state_InitSystem_enter", "state_Game_Launch", "state_InitSystem_exit", "state_FetchVersion_enter"],

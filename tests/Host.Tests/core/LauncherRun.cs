@@ -2,6 +2,8 @@ using Engine;
 using Engine.Native;
 using Engine.Services;
 using SDK.BaseCore;
+using Host.Tests.assets;
+using Tools;
 
 namespace Host.Tests.core;
 
@@ -17,6 +19,9 @@ internal sealed class LauncherRun : IDisposable
     private static readonly string ResourceFolder = DataFolder + "-resources";
 
     private readonly ManualClock clock = new();
+    private readonly TemporaryFolder serverTree = new();
+    private readonly DevContentServer server;
+    private readonly (string, string, string) endpoints = (MavSetting.client_param_url, MavSetting.client_param_url_finale, MavSetting.client_param_url_private);
     private EngineLoop? loop;
 
     public LauncherRun(ScriptedNativeSdk? native = null, string? buildNumber = null)
@@ -33,6 +38,11 @@ internal sealed class LauncherRun : IDisposable
         Native = native ?? new ScriptedNativeSdk();
         NativePlatform.currentActivity = Native;
         SDKManager.Instance._isFirstOpen = false;
+        // FetchVersion asks for the client parameters: a server of empty parameters answers it.
+        File.WriteAllText(Path.Combine(serverTree.Path, DevContentServer.ClientParamFile), "{}");
+        server = DevContentServer.Start(serverTree.Path);
+        MavSetting.client_param_url = MavSetting.client_param_url_private = server.Url("/client_param");
+        MavSetting.client_param_url_finale = server.Url("/client_param_finale");
     }
 
     public ScriptedNativeSdk Native { get; }
@@ -43,12 +53,18 @@ internal sealed class LauncherRun : IDisposable
 
     public GameLauncher Launcher { get; private set; } = null!;
 
+    /// <summary>The launcher's own views, "GameFramework".</summary>
+    public SceneObject LauncherUI { get; private set; } = null!;
+
+    public ManualClock Clock => clock;
+
     /// <summary>Creates the first scene (after <paramref name="before"/>'s objects); the launcher is created at once and starts in the first frame.</summary>
     public GameLauncher Create(Action? before = null)
     {
         loop?.Quit();
         loop = new EngineLoop(Backend, clock);
         before?.Invoke();
+        LauncherUI = LauncherUIBuilder.Build();
         var launcherObject = new SceneObject("GameLauncher", typeof(TouchEffect), typeof(GameLauncher));
         Launcher = launcherObject.GetComponent<GameLauncher>()!;
         SDKSceneObjects.AddTo(Launcher);
@@ -69,6 +85,11 @@ internal sealed class LauncherRun : IDisposable
         Loop.RunFrame();
     }
 
+    /// <summary>Runs frames until the launch has left FetchVersion, whose client-parameter request completes on its own time.</summary>
+    public void PassFetchVersion() =>
+        TestSupport.Pump.Until(() => GameLauncher.StateMachine?.GetCurStateName() is { } state && state != LaunchStateEnum.FetchVersion,
+            Frame, "the launch to leave FetchVersion");
+
     public void Tap()
     {
         Backend.EnqueueInput(HeadlessBackend.NeutralInput with { MousePosition = new(100, 100), LeftButtonDown = true });
@@ -79,6 +100,9 @@ internal sealed class LauncherRun : IDisposable
     public void Dispose()
     {
         loop?.Quit();
+        server.Dispose();
+        serverTree.Dispose();
+        (MavSetting.client_param_url, MavSetting.client_param_url_finale, MavSetting.client_param_url_private) = endpoints;
         NativePlatform.currentActivity = null;
         Resources.folder = null;
         Application.Reset();

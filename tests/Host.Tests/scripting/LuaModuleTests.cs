@@ -29,7 +29,7 @@ public class LuaModuleTests
         ScriptFolders.Archive(("Main", RecordingMain)).WriteTo(folders.Res);
 
         run.Start();
-        run.Frame();
+        run.PassFetchVersion();
         var lua = GameLauncher.Lua!;
         Assert.Equal(LaunchStateEnum.FetchServer, GameLauncher.StateMachine!.GetCurStateName());
         Assert.NotNull(LuaModule.m_GameLua);

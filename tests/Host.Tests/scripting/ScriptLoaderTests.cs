@@ -18,7 +18,7 @@ public class ScriptLoaderTests : IDisposable
     public ScriptLoaderTests()
     {
         var manager = new LaunchModuleManager();
-        manager.Add<AssetManager>().RawFiles = new Dictionary<uint, string> { [ScriptArchive.ModuleKey(Logic)] = RawName };
+        manager.Add<AssetManager>().InitAsset(new RawFileLoader(ScriptArchive.ModuleKey(Logic), RawName));
     }
 
     public void Dispose()

@@ -111,7 +111,7 @@ public sealed class ScriptSurfaceTests : IDisposable
         ScriptFolders.Archive(("Main", Main)).WriteTo(folders.Res);
         var launcher = run.Start();
         new SceneObject("Routines", typeof(RoutineComponent)).transform.SetParent(launcher.transform);
-        run.Frame();
+        run.PassFetchVersion();
         launcher.effectDesDataList ??= new EffectDesDataList();
         Env.DoString("states = {}");
     }

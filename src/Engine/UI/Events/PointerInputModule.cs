@@ -57,6 +57,9 @@ public sealed class PointerInputModule : Behaviour
             Press(eventSystem, data, over);
         if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled)
         {
+            // A cancelled touch ends the press and the drag but never clicks.
+            if (touch.phase == TouchPhase.Canceled)
+                data.eligibleForClick = false;
             Release(data, over);
             ExitAll(data);
             return;

@@ -258,6 +258,9 @@ public class AssetLoaderBase
 
     public void SetLuaLoadDelegate(LoadResourceCallback? action) => _luaLoadAction = action;
 
+    /// <summary>The scripts' load callback, which the asset manager hands to the pools for script loads.</summary>
+    internal LoadResourceCallback? LuaLoadCallback => _luaLoadAction;
+
     /// <summary>The engine type of a full type name, resolved once per name, unknown names included.</summary>
     public Type? GetAssetType(string typeName)
     {

@@ -75,8 +75,12 @@ public static partial class CommonHelper
     }
 
     /// <summary>The transform is the tween's target, so killing by it stops the tween.</summary>
-    public static Tween To(Transform target, LuaFunction function, float startValue, float endValue, float duration) =>
-        Tweens.To(() => startValue, v => function.Action(v), endValue, duration).SetTarget(target);
+    public static Tweener<float> To(Transform target, LuaFunction function, float startValue, float endValue, float duration)
+    {
+        var tween = Tweens.To(() => startValue, v => function.Action(v), endValue, duration);
+        tween.SetTarget(target);
+        return tween;
+    }
 
     public static void DoCamField(Camera? camera, float endValue, float duration, Action? action)
     {

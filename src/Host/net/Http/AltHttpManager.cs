@@ -194,8 +194,10 @@ public class AltHttpManager : SingletonBehaviour<AltHttpManager>
         finished.Clear();
         foreach (var (request, param) in _toRemoveParamDic)
         {
+            // Done is read before the progress, so a request finishing meanwhile still reports its last bytes.
+            var done = request.IsDone;
             ReportProgress(request, param);
-            if (request.IsDone)
+            if (done)
                 finished.Add(request);
         }
         foreach (var request in finished)

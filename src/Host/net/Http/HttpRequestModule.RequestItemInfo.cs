@@ -125,8 +125,10 @@ public partial class HttpRequestModule
                 return true;
             if (_request is null)
                 return false;
+            // Done is read before the progress, so an attempt finishing meanwhile still reports its last bytes.
+            var done = _request.isDone;
             ReportProgress(_request);
-            if (!_request.isDone)
+            if (!done)
                 return false;
             if (_request.result == WebRequestResult.Success)
             {

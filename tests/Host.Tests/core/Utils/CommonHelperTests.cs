@@ -176,6 +176,21 @@ public sealed class CommonHelperTests : IDisposable
     }
 
     [Fact]
+    public void A_target_off_the_mesh_falls_back_to_the_own_position()
+    {
+        NavMesh.AddNavMeshData(Cells((0, 0), (1, 0), (2, 0)));
+        var start = new Vector3(0.5f, 0, 0.5f);
+
+        var toNear = CommonHelper.NavMeshCalculateSamplePath(start, new Vector3(2.5f, 3, 0.5f)).corners;
+        var toFar = CommonHelper.NavMeshCalculateSamplePath(start, new Vector3(2.5f, 30, 0.5f)).corners;
+
+        Assert.Equal([start, new Vector3(2.5f, 0, 0.5f)], toNear);
+        Assert.All(toFar, corner => Assert.Equal(start, corner));
+        Assert.Equal(new Vector3(2.5f, 0, 0.5f), CommonHelper.GetNavMeshSamplePosition(start, new Vector3(2.5f, 3, 0.5f)));
+        Assert.Equal(start, CommonHelper.GetNavMeshSamplePosition(start, new Vector3(2.5f, 30, 0.5f)));
+    }
+
+    [Fact]
     public void Points_on_two_islands_give_the_two_sampled_points()
     {
         NavMesh.AddNavMeshData(Square(0));

@@ -109,6 +109,20 @@ public sealed class TweenWrapperTests : IDisposable
         Assert.Equal(1L, env.Global.Get<long>("completions"));
     }
 
+    [Fact]
+    public void Killing_by_the_transform_stops_a_script_value_tween_without_completing_it()
+    {
+        var holder = new SceneObject("holder").transform;
+        CommonHelper.To(holder, Function("record"), 0, 1, 1).OnComplete(() => env.DoString("complete()"));
+        Frames(1, 0.25);
+
+        var killed = CommonHelper.Kill(holder);
+        var seen = Values().Count;
+        Frames(4, 0.25);
+
+        Assert.Equal((1, 1, 1, 0L), (killed, seen, Values().Count, env.Global.Get<long>("completions")));
+    }
+
     private LuaFunction Function(string name) => env.Global.Get<LuaFunction>(name);
 
     private List<double> Values()

@@ -35,6 +35,17 @@ public sealed class NetWorkUtilsTests : IDisposable
         server.Dispose();
     }
 
+    [Theory]
+    [InlineData(NetworkReachability.NotReachable, false)]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, true)]
+    [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, true)]
+    public void The_device_counts_as_connected_unless_the_engine_reports_no_network(NetworkReachability reachability, bool expected)
+    {
+        Application.internetReachabilityOverride = reachability;
+
+        Assert.Equal(expected, NetWorkUtils.CheckNetworkIsConnected());
+    }
+
     [Fact]
     public void The_game_endpoint_is_not_probed_before_the_scripts_name_it()
     {

@@ -1,0 +1,8 @@
+using Engine;
+
+namespace ScriptableDictionaries.Internal;
+
+/// <summary>Marks the dictionary assets as one family; declares nothing.</summary>
+public abstract class ScriptableDictionaryBase : DataAsset
+{
+}

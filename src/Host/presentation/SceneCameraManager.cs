@@ -1,0 +1,42 @@
+using System.Collections;
+using Engine;
+
+/// <summary>The scene's camera service; here the whole-screen capture at the end of a frame.</summary>
+// Stand-in until scene presentation: only the screen capture; no camera rigs or layers.
+public class SceneCameraManager : Behaviour
+{
+    private readonly List<Action<Texture2D>> waiting = new();
+    private bool capturing;
+
+    /// <summary>The last one created.</summary>
+    public static SceneCameraManager? Instance { get; private set; }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    /// <summary>Hands the next end-of-frame capture of the whole screen to <paramref name="callback"/>; callers that wait together share one capture.</summary>
+    public void GetScreenCapture(Action<Texture2D> callback)
+    {
+        waiting.Add(callback);
+        if (capturing)
+            return;
+        capturing = true;
+        StartRoutine(CaptureAtEndOfFrame());
+    }
+
+    private IEnumerator CaptureAtEndOfFrame()
+    {
+        yield return WaitForEndOfFrame.instance;
+        var texture = ScreenCapture.CaptureScreenshotAsTexture();
+        var callbacks = waiting.ToArray();
+        waiting.Clear();
+        capturing = false;
+        foreach (var callback in callbacks)
+            callback(texture);
+    }
+}
