@@ -33,16 +33,18 @@ partial class ContentFixture
 
     /// <summary>
     /// Writes version <paramref name="resVersion"/> into the tree: its manifest with MD5 values, its files, its
-    /// dependency file; and "client_param.json" opening the update and naming that version for app version 1.0.0, build 1.
+    /// dependency file (<paramref name="dependencies"/>, else one naming each bundle); and "client_param.json" opening the
+    /// update and naming that version for app version 1.0.0, build 1.
     /// </summary>
-    public static HotManifest WriteServerTree(string tree, string resVersion, IEnumerable<ServerFile> files, string appVersion = "1.0.0")
+    public static HotManifest WriteServerTree(string tree, string resVersion, IEnumerable<ServerFile> files, string appVersion = "1.0.0",
+        DependencieListBean? dependencies = null)
     {
         var folder = ServerResFolder(tree, appVersion);
         Directory.CreateDirectory(folder);
         var manifest = Manifest(resVersion, files, withMd5: true);
         foreach (var file in files)
             File.WriteAllBytes(Path.Combine(folder, file.FileName), file.Bytes);
-        var deps = DependencyFile(files);
+        var deps = dependencies?.Serialize() ?? DependencyFile(files);
         File.WriteAllBytes(Path.Combine(folder, BuildHelp.GetDepsFileName(resVersion)), deps);
         manifest.bundleDepFileInfo.md5 = Md5(deps);
         manifest.bundleDepFileInfo.length = (uint)deps.Length;
