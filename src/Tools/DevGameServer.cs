@@ -30,7 +30,6 @@ public sealed class DevGameServer : IAsyncDisposable, IDisposable
     private readonly ConcurrentQueue<LoggedMessage> messages = new();
     private readonly ConcurrentDictionary<TcpClient, Task> connections = new();
     private readonly Task acceptLoop;
-    private bool echo;
 
     private DevGameServer(string configVersion, int port)
     {
@@ -54,30 +53,10 @@ public sealed class DevGameServer : IAsyncDisposable, IDisposable
 
     public IReadOnlyList<LoggedMessage> Messages => messages.ToArray();
 
+    /// <summary>Whether each logged message is also written to the console.</summary>
+    public bool Echo { get; set; }
+
     public static DevGameServer Start(string configVersion, int port = 0) => new(configVersion, port);
-
-    /// <summary>Serves until the process is stopped, writing each message to the console.</summary>
-    public static async Task<int> RunAsync(string configVersion, int port)
-    {
-        await using var server = Start(configVersion, port);
-        server.echo = true;
-        Console.WriteLine($"game server at {server.Host}:{server.Port}");
-        await WaitForStopAsync();
-        return 0;
-    }
-
-    /// <summary>Completes on Ctrl+C or a termination signal.</summary>
-    public static Task WaitForStopAsync()
-    {
-        var stopped = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stopped.TrySetResult();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stopped.TrySetResult();
-        return stopped.Task;
-    }
 
     /// <summary>One whole frame: header then body.</summary>
     public static byte[] Frame(int messageId, int sequence, ReadOnlySpan<byte> body, short mark = 0)
@@ -182,7 +161,7 @@ public sealed class DevGameServer : IAsyncDisposable, IDisposable
     private void Log(LoggedMessage message)
     {
         messages.Enqueue(message);
-        if (echo)
+        if (Echo)
             Console.WriteLine($"game: id {message.MessageId} seq {message.Sequence}: {message.Note}");
     }
 

@@ -121,14 +121,5 @@ public sealed class DevGameServerTests : IAsyncLifetime
 
     private async Task Send(byte[] bytes) => await Stream.WriteAsync(bytes);
 
-    private async Task<(int Length, int Id, int Sequence, byte[] Body)> ReadFrame()
-    {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-        var header = new byte[DevGameServer.HeaderLength];
-        await Stream.ReadExactlyAsync(header, timeout.Token);
-        var length = BinaryPrimitives.ReadInt32BigEndian(header);
-        var body = new byte[length - 10];
-        await Stream.ReadExactlyAsync(body, timeout.Token);
-        return (length, BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(6)), BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(10)), body);
-    }
+    private Task<(int Length, int Id, int Sequence, byte[] Body)> ReadFrame() => GameFrameReader.ReadAsync(Stream);
 }
