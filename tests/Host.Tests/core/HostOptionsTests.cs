@@ -1,3 +1,5 @@
+using TestSupport;
+
 namespace Host.Tests.core;
 
 public sealed class HostOptionsTests
@@ -36,5 +38,14 @@ public sealed class HostOptionsTests
     {
         Assert.Null(HostOptions.Parse(["--content-root"], out var error));
         Assert.Equal("--content-root needs a value", error);
+    }
+
+    [Fact]
+    public void Host_GivenAPlainHttpRootOffThisMachine_ExitsWithTheReason()
+    {
+        var (exitCode, output) = HostProcess.Run("--headless", "--frames", "1", "--content-root", "http://cdn.example.com");
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains("--content-root needs an https address, or http on a loopback address", output);
     }
 }
