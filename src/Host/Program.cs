@@ -13,6 +13,7 @@ if (options is null)
     Console.Error.WriteLine(HostOptions.Usage);
     return 2;
 }
+options.ApplyContentRoot();
 
 if (options.DataFolder is not null)
     Application.SetDataPath(Path.GetFullPath(options.DataFolder));

@@ -46,6 +46,14 @@ public static class MavSetting
     /// <summary>Scheme and host of the content server; the start-up options may point it elsewhere.</summary>
     public static string ContentServerRoot = "http://127.0.0.1:8600";
 
+    /// <summary>Points the content server root, and the client-parameter addresses made from it, at <paramref name="root"/>.</summary>
+    public static void SetContentServerRoot(string root)
+    {
+        ContentServerRoot = root;
+        client_param_url = client_param_url_private = root + "/client_param";
+        client_param_url_finale = root + "/client_param_finale";
+    }
+
     /// <summary>Extension of every bundle file and of every hot-update file name.</summary>
     public static readonly string bundleExtension = ".ab";
 

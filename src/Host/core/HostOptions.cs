@@ -4,13 +4,14 @@ using System.Globalization;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: Host [--headless] [--frames N] [--data DIR] [--screenshot FILE] [--width N] [--height N]\n"
+        "usage: Host [--headless] [--frames N] [--data DIR] [--screenshot FILE] [--width N] [--height N] [--content-root URL]\n"
         + "  --headless         run without a window\n"
         + "  --frames N         run N frames, then exit\n"
         + "  --data DIR         keep persistent data in DIR\n"
         + "  --screenshot FILE  save the last frame as PNG before exit\n"
         + "  --width N          window width in pixels (default 1280)\n"
-        + "  --height N         window height in pixels (default 720)";
+        + "  --height N         window height in pixels (default 720)\n"
+        + "  --content-root URL content server root: https, or http on a loopback address (default http://127.0.0.1:8600)";
 
     public bool Headless { get; private set; }
 
@@ -24,6 +25,9 @@ public sealed class HostOptions
     public int Width { get; private set; } = 1280;
 
     public int Height { get; private set; } = 720;
+
+    /// <summary>The content server root without a trailing "/"; null keeps the built-in one.</summary>
+    public string? ContentRoot { get; private set; }
 
     /// <summary>The options, or null with the reason when the command line is not understood.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -52,12 +56,43 @@ public sealed class HostOptions
                 case "--screenshot":
                     options.ScreenshotPath = Value(args, ref i, ref error);
                     break;
+                case "--content-root":
+                    options.ContentRoot = ContentRootUrl(args, ref i, ref error);
+                    break;
                 default:
                     error = $"unknown option \"{args[i]}\"";
                     break;
             }
         }
         return error is null ? options : null;
+    }
+
+    /// <summary>Points the content server settings, and every endpoint derived from them, at <see cref="ContentRoot"/>.</summary>
+    public void ApplyContentRoot()
+    {
+        if (ContentRoot is null)
+            return;
+        MavSetting.SetContentServerRoot(ContentRoot);
+        HttpRequestUtils.SetServiceRoot(ContentRoot);
+    }
+
+    /// <summary>
+    /// Updates and configuration are fetched from the root and run, so it must be https, or plain http only to this
+    /// machine (the development servers).
+    /// </summary>
+    private static string? ContentRootUrl(IReadOnlyList<string> args, ref int i, ref string? error)
+    {
+        var option = args[i];
+        var text = Value(args, ref i, ref error);
+        if (text is null)
+            return null;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0
+            || !(uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
+        {
+            error = $"{option} needs an https address, or http on a loopback address such as http://127.0.0.1:8600, not \"{text}\"";
+            return null;
+        }
+        return uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped).TrimEnd('/');
     }
 
     private static string? Value(IReadOnlyList<string> args, ref int i, ref string? error)

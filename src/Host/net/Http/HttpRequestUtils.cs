@@ -23,10 +23,21 @@ public static class HttpRequestUtils
     /// Public IP-information services answering JSON, tried in turn. They are configuration: by default the content
     /// server's own, so no run reaches a service off the configured servers.
     /// </summary>
-    internal static string[] _urls = [MavSetting.ContentServerRoot + "/ipinfo/json", MavSetting.ContentServerRoot + "/ipecho?format=json"];
+    internal static string[] _urls = IpInfoUrls(MavSetting.ContentServerRoot);
 
     /// <summary>The DNS-over-HTTPS JSON endpoint, queried with "?name=...&amp;type=A"; by default the content server's.</summary>
-    internal static string DnsQueryUrl = MavSetting.ContentServerRoot + "/dns/resolve";
+    internal static string DnsQueryUrl = DnsUrl(MavSetting.ContentServerRoot);
+
+    /// <summary>Points the IP-information and DNS services at the content server root <paramref name="root"/>.</summary>
+    public static void SetServiceRoot(string root)
+    {
+        _urls = IpInfoUrls(root);
+        DnsQueryUrl = DnsUrl(root);
+    }
+
+    private static string[] IpInfoUrls(string root) => [root + "/ipinfo/json", root + "/ipecho?format=json"];
+
+    private static string DnsUrl(string root) => root + "/dns/resolve";
 
     private static HttpRequestModule Module =>
         GameLauncher.HttpRequestModule ?? throw new InvalidOperationException("[HttpRequestUtils] the HTTP module is not running");
