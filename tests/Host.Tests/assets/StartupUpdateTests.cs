@@ -7,7 +7,8 @@ namespace Host.Tests.assets;
 /// <summary>
 /// The whole start-up update as the launch states drive it: the version check, the bundle update, the asset manager's
 /// start over the bundle loader, the server's configuration version and the configuration check; each start
-/// re-initialises the coordinator and uses a new asset manager. The package is at version 1; the content server offers version 2.
+/// re-initialises the coordinator and uses a new asset manager. The package is at version 1; the content server offers
+/// version 2, later 3.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class StartupUpdateTests : IDisposable
@@ -17,6 +18,7 @@ public sealed class StartupUpdateTests : IDisposable
     private const uint Changed = 8011;
     private const uint Unchanged = 8002;
     private const uint Added = 8003;
+    private const uint ChangedAgain = 8021;
     private const uint ChangedAsset = 9001;
     private const uint UnchangedAsset = 9002;
     private const uint AddedAsset = 9003;
@@ -136,17 +138,53 @@ public sealed class StartupUpdateTests : IDisposable
         Assert.Equal(2, ResRequests.Count(name => name == ContentFixture.FileName(Added)));
     }
 
+    [Fact]
+    public void Later_at_version_3_the_superseded_and_removed_files_go_only_after_the_version_reads_3()
+    {
+        WriteServerVersion2();
+        Assert.True(Start().Completed);
+        var before = rig.Server.Requests.Count;
+        var changedAgain = new ContentFixture.BundleDescription(ChangedAgain, ABPosEnum.StaticAB, []).Text(ChangedAsset, "third content");
+        WriteServerVersion("3", [changedAgain, package.Bundles.Single(b => b.Hash == Unchanged)]);
+        var presentAtDependencyFile = new List<(bool, bool, string)>();
+        rig.Server.Hook = (_, path) =>
+        {
+            if (path.EndsWith("zzzdeps3.bytes", StringComparison.Ordinal))
+                presentAtDependencyFile.Add((Exists(Changed), Exists(Added), BuildHelp.ReadLocalResVersion()));
+            return null;
+        };
+
+        var start = Start();
+
+        Assert.True(start.Completed, start.Trace);
+        Assert.Equal(["8021.ab", "zzzablist3.bytes", "zzzdeps3.bytes"], ResRequests.Skip(ResRequestsBefore(before)).Order(StringComparer.Ordinal));
+        Assert.Equal([(true, true, "2")], presentAtDependencyFile);
+        Assert.Equal("3", BuildHelp.ReadLocalResVersion());
+        Assert.False(Exists(Changed) || Exists(Added));
+        Assert.Equal("third content", start.Text(ChangedAsset));
+        Assert.Equal("shipped content", start.Text(UnchangedAsset));
+    }
+
+    private static bool Exists(uint bundle) => File.Exists(UpdateRig.ResFile(ContentFixture.FileName(bundle)));
+
+    private int ResRequestsBefore(int requests) =>
+        rig.Paths.Take(requests).Count(p => p.StartsWith("/vey/hotresource/", StringComparison.Ordinal));
+
     /// <summary>Version 2: the changed bundle, the unchanged one and an added one, with a dependency file listing their assets.</summary>
     private void WriteServerVersion2()
     {
         var changed = new ContentFixture.BundleDescription(Changed, ABPosEnum.StaticAB, []).Text(ChangedAsset, "new content");
         var added = new ContentFixture.BundleDescription(Added, ABPosEnum.StaticAB, []).Text(AddedAsset, "added content");
-        var unchanged = package.Bundles.Single(b => b.Hash == Unchanged);
-        var bundles = new[] { changed, unchanged, added };
+        WriteServerVersion("2", [changed, package.Bundles.Single(b => b.Hash == Unchanged), added]);
+    }
+
+    /// <summary>A server version of <paramref name="bundles"/>, with a dependency file listing their assets.</summary>
+    private void WriteServerVersion(string version, ContentFixture.BundleDescription[] bundles)
+    {
         var dependencies = new DependencieListBean();
         foreach (var bundle in bundles)
             dependencies.deps.Add(new DependencieBean { bundleName = bundle.Hash, assets = bundle.Listing.ToList(), dependencies = [] });
-        ContentFixture.WriteServerTree(rig.Tree.Path, "2", bundles.Select(b => new ContentFixture.ServerFile(b.Hash, b.Bytes())), dependencies: dependencies);
+        ContentFixture.WriteServerTree(rig.Tree.Path, version, bundles.Select(b => new ContentFixture.ServerFile(b.Hash, b.Bytes())), dependencies: dependencies);
     }
 
     /// <summary>
