@@ -9,5 +9,9 @@ internal static class AssetsScriptClasses
         // The generic host-side loads and the shader routine stay with the host.
         LuaRegistry.RegisterExcept(typeof(AssetManager),
             nameof(AssetManager.LoadSync), nameof(AssetManager.LoadAsync), nameof(AssetManager.LoadAllShaders));
+        LuaRegistry.Register(typeof(DownloadProxy));
+        LuaRegistry.Register(typeof(DownloadInfo));
+        LuaRegistry.Register(typeof(DownLoadUtils));
+        LuaRegistry.Register(typeof(DownLoadConstant));
     }
 }

@@ -52,6 +52,9 @@ public static class ScriptEntryPoints
     /// <summary>CSIsExternalServerNet() → bool: whether the game server network is the external one.</summary>
     public const string CSIsExternalServerNet = "CSIsExternalServerNet";
 
+    /// <summary>CSIs8998ServerNet() → bool: whether the game server network is the 8998 one.</summary>
+    public const string CSIs8998ServerNet = "CSIs8998ServerNet";
+
     /// <summary>GetStackTrace() → text: the scripts' current stack trace.</summary>
     public const string GetStackTrace = "GetStackTrace";
 

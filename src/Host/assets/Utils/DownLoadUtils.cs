@@ -1,17 +1,41 @@
 using Lunet;
 
-/// <summary>Download helpers that ask the scripts about the network.</summary>
+/// <summary>The download folder of the on-demand bundles and the scripts' answers about the server network.</summary>
 public static class DownLoadUtils
 {
-    private static LuaFunction? isExternalServerNet;
+    public static string _internalDir = "";
 
-    /// <summary>Whether the scripts report the external server network; false while they define no "CSIsExternalServerNet".</summary>
-    public static bool IsExternalNet()
+    private static LuaFunction? m_CSIsExternalServerNet;
+    private static LuaFunction? m_CSIs8998ServerNet;
+
+    public static string GetInternalDir()
     {
-        isExternalServerNet ??= GameLauncher.Lua?.GetFunction(ScriptEntryPoints.CSIsExternalServerNet);
-        return isExternalServerNet is not null && isExternalServerNet.Func<bool>();
+        if (!string.IsNullOrEmpty(_internalDir))
+            return _internalDir;
+        _internalDir = MavConstDefine.persistentDataPath + "/" + MavSetting.playLoadFolder + "/";
+        Log.Info("!!!! PM_getInternalDir return NULL, Use persistentDataPath Path!!!, _internalDir = " + _internalDir);
+        return _internalDir;
     }
 
-    /// <summary>Forgets the kept function; a new script environment defines its own.</summary>
-    internal static void Reset() => isExternalServerNet = null;
+    public static bool IsExternalNet() => Ask(ref m_CSIsExternalServerNet, ScriptEntryPoints.CSIsExternalServerNet);
+
+    public static bool Is8998ServerNet() => Ask(ref m_CSIs8998ServerNet, ScriptEntryPoints.CSIs8998ServerNet);
+
+    public static bool IsIndependentServer() => !IsExternalNet();
+
+    public static bool IsLoadedGame() => CurrentLaunchState() == LaunchStateEnum.Game;
+
+    /// <summary>The launch machine's state; a test without a launcher puts its own.</summary>
+    internal static Func<LaunchStateEnum> CurrentLaunchState = () => GameLauncher.StateMachine?.GetCurStateName() ?? LaunchStateEnum.None;
+
+    public static bool IsPublishMode() => false;
+
+    /// <summary>Forgets the kept functions; a new script environment defines its own.</summary>
+    internal static void Reset() => m_CSIsExternalServerNet = m_CSIs8998ServerNet = null;
+
+    private static bool Ask(ref LuaFunction? callback, string globalName)
+    {
+        callback ??= GameLauncher.Lua?.GetFunction(globalName);
+        return callback is not null && callback.Func<bool>();
+    }
 }

@@ -56,25 +56,35 @@ public sealed class ScriptArchiveWriter
         var entries = new List<KeyValuePair<uint, ScriptFileInfo>>(modules.Count);
         foreach (var (name, chunk) in modules)
         {
-            var scrambled = (byte[])chunk.Clone();
-            CommonHelper.E2(scrambled);
+            var scrambled = Scrambled(chunk);
             entries.Add(new(ScriptArchive.ModuleKey(name), new ScriptFileInfo(checked((int)body.Position), scrambled.Length)));
             body.Write(scrambled);
         }
         return (body.ToArray(), ScriptIndexFile.Serialize(entries));
     }
 
-    /// <summary>The config file list of the packed config scripts (names holding a config tag), by module name.</summary>
+    /// <summary>
+    /// The config file list of the packed config scripts (names holding a config tag), by module name. Config files are
+    /// installed and served scrambled, and the update checks the file it fetched, so each digest is of the scrambled bytes.
+    /// </summary>
     public byte[] BuildConfigFileList()
     {
         var configs = modules
             .Where(module => MavSetting.IsConfigModule(module.Key))
-            .Select(module => new ConfigFileInfo(NativeBridge.BufferToMd5(module.Value, 0, module.Value.Length), module.Value.Length)
+            .Select(module => (module.Key, Bytes: Scrambled(module.Value)))
+            .Select(module => new ConfigFileInfo(NativeBridge.BufferToMd5(module.Bytes, 0, module.Bytes.Length), module.Bytes.Length)
             {
                 fileHash = ScriptArchive.ModuleKey(module.Key),
             })
             .ToList();
         return ConfigFileListFile.Serialize(configs);
+    }
+
+    private static byte[] Scrambled(byte[] chunk)
+    {
+        var scrambled = (byte[])chunk.Clone();
+        CommonHelper.E2(scrambled);
+        return scrambled;
     }
 
     /// <summary>Writes "l.ab", "s.bytes" and the config file list into <paramref name="folder"/>, creating it when missing.</summary>

@@ -96,7 +96,7 @@ public sealed class LaunchStateTests : IDisposable
         Assert.Equal(["state_FetchVersion", "state_AssetsUpdate", "state_FetchServer"], Entered);
         Assert.Equal(MavScript.AssetUseType.AssetBundle, GameLauncher.AssetManager!._assetUseType);
         Assert.NotNull(GameLauncher.AssetManager.Loader);
-        Assert.True(GameLauncher.DownloadProxy.packageDresVersionLoaded);
+        Assert.True(GameLauncher.DownloadProxy.IsLoadCacheDresConfigDone);
         Assert.Null(run.Launcher.effectDesDataList);
         var view = GameLauncher.LoadingViewModule!._uILoginViewLoading!;
         Assert.Equal(LoadingType.Login, view._loadingType);

@@ -57,6 +57,10 @@ public class ConfigFileListTests
         var entry = Assert.Single(list).Value;
         Assert.Equal(ScriptArchive.ModuleKey(MavSetting.configTageName + "Items"), entry.fileHash);
         Assert.Equal(config.Length, entry.size);
-        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(config)), entry.md5);
+        // Installed and served config files are scrambled chunks, so the list digests those bytes.
+        var scrambled = (byte[])config.Clone();
+        CommonHelper.E2(scrambled);
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(scrambled)), entry.md5);
+        Assert.NotEqual(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(config)), entry.md5);
     }
 }

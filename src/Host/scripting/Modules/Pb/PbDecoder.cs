@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Google.Protobuf;
 using static Lunet.LuaDLL.Lua;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
@@ -50,11 +51,7 @@ internal sealed unsafe class PbDecoder
             data = pinned;
             try
             {
-                keys = state.Keys.PushTable(L);
-                var fillDefaults = table == 0 ? PushNewMessage(type) : PushGivenTable(type, table);
-                ReadMessageBody(type, 0, fillDefaults, 0);
-                CallDecodeHook(type);
-                lua_remove(L, keys);
+                ReadTop(type, table);
             }
             catch (InvalidProtocolBufferException)
             {
@@ -68,6 +65,17 @@ internal sealed unsafe class PbDecoder
                 defaultChain.Clear();
             }
         }
+    }
+
+    // Not inlined into the try block above: on Unix the JIT keeps interpreter calls inside one as slower stubs.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ReadTop(PbType type, int table)
+    {
+        keys = state.Keys.PushTable(L);
+        var fillDefaults = table == 0 ? PushNewMessage(type) : PushGivenTable(type, table);
+        ReadMessageBody(type, 0, fillDefaults, 0);
+        CallDecodeHook(type);
+        lua_remove(L, keys);
     }
 
     /// <summary>The library's names of the wire types, as its error texts give them.</summary>

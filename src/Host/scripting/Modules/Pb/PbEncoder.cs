@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Google.Protobuf;
 using static Lunet.LuaDLL.Lua;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
@@ -14,6 +15,8 @@ internal sealed class PbEncoder
     private PbState state = null!;
 
     /// <summary>The encoded bytes, valid until the next call.</summary>
+    // Not inlined into the caller's try block: on Unix the JIT keeps interpreter calls inside one as slower stubs.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public ReadOnlySpan<byte> Encode(IntPtr L, PbState state, PbType type, int table)
     {
         this.L = L;
