@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text;
 using MavScript;
 
 namespace Tools;
@@ -15,9 +14,6 @@ public static class ContentBuilder
     public const string AssetRoot = "Assets/GameAsset";
     public const string RawRoot = AssetRoot + "/Raw";
     public const string ScriptRoot = "Lua";
-
-    /// <summary>The on-demand bundles' type in the package list: bundles split off the package.</summary>
-    private const int SplitType = 3;
 
     public sealed record RawFile(string path, uint localPathHash, uint number, string md5, byte[] bytes)
     {
@@ -45,7 +41,7 @@ public static class ContentBuilder
         PackScripts(source, res);
         WriteText(Path.Combine(packageFolder, MavSetting.versionFile), resVersion);
         WriteText(Path.Combine(packageFolder, MavSetting.ConfigVersionFileLocalPath), $"app_{appVersion}=0|{configVersion}");
-        WriteText(Path.Combine(packageFolder, MavSetting.playLoadABlistFile), PackageList(release, resVersion));
+        DynamicResourceLists.Write(Path.Combine(packageFolder, MavSetting.playLoadABlistFile), PackageList(release, resVersion));
     }
 
     /// <summary>Packs the bundles into <paramref name="workFolder"/> and reads the raw files; numbers shared by two files are refused.</summary>
@@ -99,14 +95,15 @@ public static class ContentBuilder
         return list;
     }
 
-    /// <summary>The package list of the on-demand bundles: name, MD5, version and type per line.</summary>
-    public static string PackageList(Release release, string resVersion)
-    {
-        var text = new StringBuilder();
-        foreach (var bundle in release.bundles.Where(bundle => release.dynamicBundles.Contains(bundle.name)).OrderBy(bundle => bundle.number))
-            text.Append(CultureInfo.InvariantCulture, $"{bundle.fileName},{bundle.md5},{resVersion},{SplitType}\n");
-        return text.ToString();
-    }
+    /// <summary>The package list's records: the on-demand bundles, split off the package, at the release's version.</summary>
+    public static IEnumerable<DynamicResourceInfo> PackageList(Release release, string resVersion) =>
+        release.bundles.Where(bundle => release.dynamicBundles.Contains(bundle.name)).OrderBy(bundle => bundle.number).Select(bundle => new DynamicResourceInfo
+        {
+            assetbundle = bundle.fileName,
+            md5 = bundle.md5,
+            version = resVersion,
+            dynamicUpdateType = DynamicUpdateType.SPLIT,
+        });
 
     private static void PackScripts(string source, string res)
     {

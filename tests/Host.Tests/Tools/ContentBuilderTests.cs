@@ -73,9 +73,8 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Equal(7, deps.deps.Count);
         Assert.Equal("1", File.ReadAllText(Path.Combine(first, MavSetting.versionFile)));
         Assert.Equal("app_1.0.0=0|2", File.ReadAllText(Path.Combine(first, MavSetting.ConfigVersionFileLocalPath)));
-        var line = File.ReadAllText(Path.Combine(first, MavSetting.playLoadABlistFile));
-        Assert.StartsWith(dynamic + ".ab,", line);
-        Assert.EndsWith(",1,3\n", line);
+        var listed = Assert.Single(DynamicResourceLists.ParsePackageList(File.ReadAllText(Path.Combine(first, MavSetting.playLoadABlistFile))));
+        Assert.Equal((dynamic + ".ab", "1", DynamicUpdateType.SPLIT), (listed.assetbundle, listed.version, listed.dynamicUpdateType));
     }
 
     [Fact]
