@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using Lunet.Modules.Pb;
 using MavScript;
 
 namespace Tools;
 
 /// <summary>
 /// Builds the app package's content from a source tree: "Assets/GameAsset/**" packed into bundles by "pack.json",
-/// files below "Assets/GameAsset/Raw/" kept whole as raw files, and "Lua/**" packed into the script archive; around
+/// files below "Assets/GameAsset/Raw/" kept whole as raw files (schemas compiled), and "Lua/**" packed into the script archive; around
 /// them the manifest, the dependency file, the versions and the list of on-demand bundles. Same sources, same bytes.
 /// </summary>
 public static class ContentBuilder
@@ -139,12 +140,27 @@ public static class ContentBuilder
             return rawFiles;
         foreach (var (file, logicalPath) in Files(source, RawRoot))
         {
-            var bytes = File.ReadAllBytes(file);
+            var bytes = RawBytes(file, logicalPath);
             var md5 = Md5(bytes);
             rawFiles.Add(new RawFile(logicalPath, SourceConverter.HashOf(logicalPath), RuntimeUtility.ConvertToHash(logicalPath + "|" + md5, true), md5, bytes));
         }
 
         return rawFiles;
+    }
+
+    /// <summary>A raw file's stored bytes: a ".proto" schema as its compiled descriptor set, which "pb.load" takes; anything else as it is.</summary>
+    private static byte[] RawBytes(string file, string logicalPath)
+    {
+        if (!logicalPath.EndsWith(".proto", StringComparison.OrdinalIgnoreCase))
+            return File.ReadAllBytes(file);
+        try
+        {
+            return ProtoCompiler.CompileToDescriptorSet(File.ReadAllText(file), Path.GetFileName(logicalPath));
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"{logicalPath}: {e.Message}");
+        }
     }
 
     /// <summary>Every file under <paramref name="folder"/> of the source, with its logical path, in ordinal order.</summary>

@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Lunet.Modules.Pb;
 using MavScript;
 using Tools;
 
@@ -11,6 +12,8 @@ public sealed class ContentBuilderTests : IDisposable
     // 2x2 RGBA PNGs: the start screen before and after its change.
     private static readonly byte[] Png = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAE0lEQVR4nGP4z8DwHwyBNAg0AABJSQl4KKDbdwAAAABJRU5ErkJggg==");
+
+    private const string Schema = "syntax = \"proto3\";\nmessage Login { string name = 1; }\n";
 
     private const string Pack = """
         {"group": "sample", "abPackAssetInfos": [
@@ -37,7 +40,7 @@ public sealed class ContentBuilderTests : IDisposable
         Write("Assets/GameAsset/Fleet/North/a.txt", "north");
         Write("Assets/GameAsset/Fleet/South/b.txt", "south");
         Write("Assets/GameAsset/Extra/far.txt", "far away");
-        Write("Assets/GameAsset/Raw/Proto/game.proto", "syntax = \"proto3\";\nmessage Login { string name = 1; }\n");
+        Write("Assets/GameAsset/Raw/Proto/game.proto", Schema);
         Write("Lua/Main.lua", "print('main')");
         Write("Lua/DataTable/Tables/Module/Ports.lua", "return { harbour = 4 }");
     }
@@ -65,7 +68,7 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Equal(SourceConverter.HashOf("Assets/GameAsset/Raw/Proto/game.proto"), raw.LocalPathHash);
         var res = Path.Combine(first, MavSetting.resFolder);
         Assert.All(manifest.inpackBundles.Keys, number => Assert.True(File.Exists(Path.Combine(res, number + ".ab"))));
-        Assert.True(File.Exists(Path.Combine(res, raw.Hash + ".ab")));
+        Assert.Equal(ProtoCompiler.CompileToDescriptorSet(Schema, "game.proto"), File.ReadAllBytes(Path.Combine(res, raw.Hash + ".ab")));
         Assert.False(File.Exists(Path.Combine(res, dynamic + ".ab")));
         foreach (var name in new[] { "l.ab", "s.bytes", "config_filelist.bytes" })
             Assert.True(File.Exists(Path.Combine(res, name)), name);
@@ -97,6 +100,7 @@ public sealed class ContentBuilderTests : IDisposable
     public static TheoryData<string, string, string[]> RefusedSources => new()
     {
         { "Assets/GameAsset/Raw/a.bytes", "same", ["Assets/GameAsset/Raw/a.bytes", "Assets/GameAsset/Raw/A.bytes"] },
+        { "Assets/GameAsset/Raw/Proto/game.proto", "message {", ["Assets/GameAsset/Raw/Proto/game.proto"] },
         { "pack.json", Pack.Replace("\"Alone\"", "\"NumPack\""), ["Assets/GameAsset/Icons", "NumPack"] },
     };
 
