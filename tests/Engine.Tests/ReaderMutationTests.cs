@@ -15,7 +15,11 @@ public class ReaderMutationTests
     {
         ["prefs file"] = (PrefsFile, bytes => PrefsJson.Parse(bytes), [typeof(JsonException), typeof(InvalidDataException)]),
         ["png"] = (Png, bytes => PngCodec.TryDecode(bytes, out _, out _, out _), []),
+        // The bundle reader reports every fault as a null with its reason, so no error of its own may escape.
+        ["asset bundle"] = (Bundle, ReadBundle, []),
     };
+
+    private static readonly string BundlePath = Path.Combine(Path.GetTempPath(), $"mutated-{Environment.ProcessId}.ab");
 
     [Theory]
     [MemberData(nameof(Readers))]
@@ -24,6 +28,30 @@ public class ReaderMutationTests
         var (valid, read, errors) = ReaderCases[reader];
 
         Mutations.Check(valid(), read, errors);
+    }
+
+    private static byte[] Bundle()
+    {
+        var writer = new AssetBundleWriter();
+        writer.AddDependency("9.ab");
+        writer.Add("100", AssetKind.Text, "Engine.TextAsset", "hello, 海"u8.ToArray());
+        writer.Add("200", AssetKind.Text, "Engine.TextAsset", Enumerable.Repeat((byte)'x', 300).ToArray(), PayloadCompression.Deflate);
+        return writer.ToArray();
+    }
+
+    private static void ReadBundle(byte[] bytes)
+    {
+        File.WriteAllBytes(BundlePath, bytes);
+        try
+        {
+            using var bundle = AssetBundleFile.Open(BundlePath, out _);
+            foreach (var entry in bundle?.entries ?? [])
+                bundle!.ReadPayload(entry, out _);
+        }
+        finally
+        {
+            File.Delete(BundlePath);
+        }
     }
 
     private static byte[] Png() =>

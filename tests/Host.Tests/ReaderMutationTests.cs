@@ -26,6 +26,8 @@ public class ReaderMutationTests
         ["octets"] = (OctetsRecord, ReadOctetsRecord, [typeof(MarshalException)]),
         ["mppc"] = (MppcBlocks, bytes => new Decompress().Update(new Octets(bytes)), [typeof(InvalidDataException)]),
         ["simple proto"] = (SimpleProtoMessage, bytes => new Everything().DeSerializeFromBytes(bytes), [typeof(EndOfStreamException), typeof(InvalidDataException)]),
+        ["resource manifest"] = (Manifest, bytes => _ = new HotManifest(bytes, storeMd5: true), [typeof(InvalidDataException)]),
+        ["dependency file"] = (Dependencies, bytes => DependencieListBean.Deserialize(bytes), [typeof(EndOfStreamException), typeof(InvalidDataException)]),
     };
 
     private static readonly byte[] LinkBuffer = new byte[global::SocketManager.MAX_RECEIVE_BUFFER];
@@ -44,6 +46,31 @@ public class ReaderMutationTests
 
     private static byte[] ConfigList() =>
         ConfigFileListFile.Serialize([new ConfigFileInfo("0cc175b9c0f1b6a831c399e269772661", 120) { fileHash = 7 }, new ConfigFileInfo("", 0) { fileHash = 9 }, new ConfigFileInfo("é", 3) { fileHash = 11 }]);
+
+    private static byte[] Manifest()
+    {
+        var manifest = new HotManifest { version = "12" };
+        manifest.inpackBundles.Add(7, new BundleFileInfo(7, 1000, "0cc175b9c0f1b6a831c399e269772661"));
+        manifest.inpackBundles.Add(9, new BundleFileInfo(9, 20, "92eb5ffee6ae2fec3ad71c777531578f"));
+        manifest.dynamicBundles.Add(11);
+        manifest.rawFiles.Add(13, new RawFileInfo(13, 5, "4a8a08f09d37b73795649038408b5f33", 17));
+        manifest.bundleDepFileInfo.md5 = "8277e0910d750195b448797616e091ad";
+        manifest.bundleDepFileInfo.length = 28;
+        using var stream = new MemoryStream();
+        using (var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
+            manifest.Write(writer);
+        return stream.ToArray();
+    }
+
+    private static byte[] Dependencies() =>
+        new DependencieListBean
+        {
+            deps =
+            [
+                new DependencieBean { bundleName = 7, assets = [100, 200], dependencies = [9] },
+                new DependencieBean { bundleName = 9, assets = [300] },
+            ],
+        }.Serialize();
 
     private static byte[] LinkFrames() =>
         [.. FrameServer.Encode(1, 1, [1, 2, 3]), .. FrameServer.Encode(2, 2, []), .. FrameServer.Encode(3, 3, Encoding.UTF8.GetBytes("a longer body"))];
