@@ -29,6 +29,7 @@ public static class ContentBuilder
         CheckVersion(resVersion);
         using var work = new WorkFolder();
         var release = BuildRelease(source, work.Path);
+        var scripts = Scripts(source);
         var res = Path.Combine(packageFolder, MavSetting.resFolder);
         Directory.CreateDirectory(res);
         foreach (var bundle in release.bundles.Where(bundle => !release.dynamicBundles.Contains(bundle.name)))
@@ -39,7 +40,7 @@ public static class ContentBuilder
         var dependencies = Dependencies(release).Serialize();
         BuildHelp.ReplaceFile(Path.Combine(packageFolder, BuildHelp.GetRelativeDepFilePath(resVersion)), dependencies);
         Manifest(release, resVersion, dependencies).Write(Path.Combine(packageFolder, BuildHelp.GetRelativeManifestFilePath(resVersion)));
-        PackScripts(source, res);
+        scripts.WriteTo(res);
         WriteText(Path.Combine(packageFolder, MavSetting.versionFile), resVersion);
         WriteText(Path.Combine(packageFolder, MavSetting.ConfigVersionFileLocalPath), $"app_{appVersion}=0|{configVersion}");
         DynamicResourceLists.Write(Path.Combine(packageFolder, MavSetting.playLoadABlistFile), PackageList(release, resVersion));
@@ -106,13 +107,14 @@ public static class ContentBuilder
             dynamicUpdateType = DynamicUpdateType.SPLIT,
         });
 
-    private static void PackScripts(string source, string res)
+    /// <summary>The script archive of "Lua/**", read before anything is written so a refused module leaves no half package.</summary>
+    private static ScriptArchiveWriter Scripts(string source)
     {
         var writer = new ScriptArchiveWriter();
         var scripts = Path.Combine(source, ScriptRoot);
         if (Directory.Exists(scripts))
             writer.AddFolder(scripts);
-        writer.WriteTo(res);
+        return writer;
     }
 
     /// <summary>Copies the bundled sources (all but the raw files) into a folder of their own, at their logical paths.</summary>
