@@ -40,14 +40,14 @@ public sealed class BundleRules
 
     public void Add(string folder, string bundle) => rules.Add((folder.Trim('/'), bundle));
 
-    /// <summary>The bundle of a logical path ("Assets/GameAsset/UI/a.png"), or null when no rule covers it.</summary>
+    /// <summary>The bundle of a logical path ("Assets/GameAsset/UI/a.png"), or null when no rule covers it. A rule may name a single file.</summary>
     public string? BundleOf(string logicalPath)
     {
         string? best = null;
         var bestLength = -1;
         foreach (var (folder, bundle) in rules)
         {
-            if (folder.Length > bestLength && logicalPath.StartsWith(folder + "/", StringComparison.Ordinal))
+            if (folder.Length > bestLength && (logicalPath == folder || logicalPath.StartsWith(folder + "/", StringComparison.Ordinal)))
             {
                 best = bundle;
                 bestLength = folder.Length;
