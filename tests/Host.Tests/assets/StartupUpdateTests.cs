@@ -165,17 +165,48 @@ public sealed class StartupUpdateTests : IDisposable
         Assert.Equal("shipped content", start.Text(UnchangedAsset));
     }
 
+    [Fact]
+    public void A_file_dropped_mid_body_then_a_quit_at_the_dialog_keeps_version_1_and_the_new_start_fetches_only_the_rest()
+    {
+        // Twelve more files, so the run keeps a record of what it verified before the drop.
+        var more = Enumerable.Range(0, 12)
+            .Select(i => new ContentFixture.BundleDescription(8101 + (uint)i, ABPosEnum.StaticAB, []).Text(9101 + (uint)i, "more " + i))
+            .ToArray();
+        WriteServerVersion2(more);
+        rig.Server.Hook = (_, path) =>
+            path.EndsWith("/" + ContentFixture.FileName(Added), StringComparison.Ordinal) ? new DevContentServer.HookAnswer(CutAfter: 10) : null;
+
+        var quit = Start();
+        // What the data folder holds after the quit, read as the next process's loader reads it.
+        quit.Manager.InitAsset(new AssetLoaderAB());
+        var afterQuit = (BuildHelp.ReadLocalResVersion(), quit.Text(ChangedAsset), quit.Text(UnchangedAsset));
+        var kept = new HotManifest(MavConstDefine.tmpManifestFilePath, storeMd5: true).inpackBundles.Keys.Select(ContentFixture.FileName).ToList();
+        rig.Server.Hook = null;
+        var before = rig.Server.Requests.Count;
+        var again = Start();
+
+        Assert.False(quit.Completed);
+        Assert.Equal(("1", "old content", "shipped content"), afterQuit);
+        Assert.True(again.Completed, again.Trace);
+        var fetched = ResRequests.Skip(ResRequestsBefore(before)).ToList();
+        Assert.Contains(ContentFixture.FileName(Added), fetched);
+        Assert.True(kept.Count >= 10, string.Join(",", kept));
+        Assert.Empty(fetched.Intersect(kept));
+        Assert.Equal("2", BuildHelp.ReadLocalResVersion());
+        Assert.Equal("added content", again.Text(AddedAsset));
+    }
+
     private static bool Exists(uint bundle) => File.Exists(UpdateRig.ResFile(ContentFixture.FileName(bundle)));
 
     private int ResRequestsBefore(int requests) =>
         rig.Paths.Take(requests).Count(p => p.StartsWith("/vey/hotresource/", StringComparison.Ordinal));
 
     /// <summary>Version 2: the changed bundle, the unchanged one and an added one, with a dependency file listing their assets.</summary>
-    private void WriteServerVersion2()
+    private void WriteServerVersion2(params ContentFixture.BundleDescription[] more)
     {
         var changed = new ContentFixture.BundleDescription(Changed, ABPosEnum.StaticAB, []).Text(ChangedAsset, "new content");
         var added = new ContentFixture.BundleDescription(Added, ABPosEnum.StaticAB, []).Text(AddedAsset, "added content");
-        WriteServerVersion("2", [changed, package.Bundles.Single(b => b.Hash == Unchanged), added]);
+        WriteServerVersion("2", [changed, package.Bundles.Single(b => b.Hash == Unchanged), added, .. more]);
     }
 
     /// <summary>A server version of <paramref name="bundles"/>, with a dependency file listing their assets.</summary>
