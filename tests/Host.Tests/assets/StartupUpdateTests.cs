@@ -168,13 +168,23 @@ public sealed class StartupUpdateTests : IDisposable
     [Fact]
     public void A_file_dropped_mid_body_then_a_quit_at_the_dialog_keeps_version_1_and_the_new_start_fetches_only_the_rest()
     {
-        // Twelve more files, so the run keeps a record of what it verified before the drop.
-        var more = Enumerable.Range(0, 12)
+        // Sixteen more files; the fifteenth bundle asked for is cut short on every try. With four requests open at
+        // once, at least eleven have been answered by then, so the run has saved a record of ten it verified.
+        var more = Enumerable.Range(0, 16)
             .Select(i => new ContentFixture.BundleDescription(8101 + (uint)i, ABPosEnum.StaticAB, []).Text(9101 + (uint)i, "more " + i))
             .ToArray();
         WriteServerVersion2(more);
+        var asked = 0;
+        string? dropped = null;
         rig.Server.Hook = (_, path) =>
-            path.EndsWith("/" + ContentFixture.FileName(Added), StringComparison.Ordinal) ? new DevContentServer.HookAnswer(CutAfter: 10) : null;
+        {
+            if (!path.EndsWith(".ab", StringComparison.Ordinal))
+                return null;
+            var name = Path.GetFileName(path);
+            if (Volatile.Read(ref dropped) == name || (Interlocked.Increment(ref asked) == 15 && Interlocked.CompareExchange(ref dropped, name, null) is null))
+                return new DevContentServer.HookAnswer(CutAfter: 10);
+            return null;
+        };
 
         var quit = Start();
         // What the data folder holds after the quit, read as the next process's loader reads it.
@@ -189,7 +199,7 @@ public sealed class StartupUpdateTests : IDisposable
         Assert.Equal(("1", "old content", "shipped content"), afterQuit);
         Assert.True(again.Completed, again.Trace);
         var fetched = ResRequests.Skip(ResRequestsBefore(before)).ToList();
-        Assert.Contains(ContentFixture.FileName(Added), fetched);
+        Assert.Contains(dropped, fetched);
         Assert.True(kept.Count >= 10, string.Join(",", kept));
         Assert.Empty(fetched.Intersect(kept));
         Assert.Equal("2", BuildHelp.ReadLocalResVersion());
