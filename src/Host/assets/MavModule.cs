@@ -11,8 +11,6 @@ using Utils.JsonUtils;
 public class MavModule : GameBaseModule
 {
     private const string ClientParamBody = "{\"cmd\": \"getClientParam\"}";
-    private const int AllChannels = 7;
-    private const string Is8998ServerNetFunction = "CSIs8998ServerNet";
 
     public ProcessTreeBlackMav? _blackBoard;
     private ProcessNodeVersion? _processNodeVersion;
@@ -111,7 +109,7 @@ public class MavModule : GameBaseModule
         }
         var blackBoard = _blackBoard ??= new ProcessTreeBlackMav();
         blackBoard.version_lua_config_server = configVersion;
-        var folder = Is8998ServerNet() ? "/vey/config8998/" : "/vey/config/";
+        var folder = DownLoadUtils.Is8998ServerNet() ? "/vey/config8998/" : "/vey/config/";
         blackBoard.url_lua_config_root_cdn = MavSetting.ContentServerRoot + folder + SDKManager.Instance.GetVersionNameSemantic() + "/" + configVersion;
     }
 
@@ -122,9 +120,6 @@ public class MavModule : GameBaseModule
     }
 
     public void ConfigUpdateFinish() => _configCheckFinish?.Invoke();
-
-    /// <summary>The answer of the scripts' "CSIs8998ServerNet"; false while the scripts define none.</summary>
-    private static bool Is8998ServerNet() => GameLauncher.Lua?.GetFunction(Is8998ServerNetFunction)?.Func<bool>() ?? false;
 
     /// <summary>A node of a module used before <see cref="Initialize"/> is made on first use, on the same blackboard.</summary>
     private T Node<T>(ref T? node, Func<T> create)
@@ -245,7 +240,7 @@ public class MavModule : GameBaseModule
     private static void LogFirstOpenEvent(string eventName)
     {
         if (SDKManager.Instance.FirstOpen)
-            SDKManager.Instance.LogEvent(eventName, AllChannels);
+            SDKManager.Instance.LogEvent(eventName, SDKManager.AllChannels);
     }
 
     private static string PrimaryHost() =>

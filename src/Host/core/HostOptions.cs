@@ -1,4 +1,5 @@
 using System.Globalization;
+using SDK.BaseCore;
 
 /// <summary>The host executable's command line.</summary>
 public sealed class HostOptions
@@ -86,8 +87,8 @@ public sealed class HostOptions
         var text = Value(args, ref i, ref error);
         if (text is null)
             return null;
-        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0
-            || !(uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
+        if (!PlatformSettings.IsSecureEndpoint(text) || !Uri.TryCreate(text, UriKind.Absolute, out var uri)
+            || uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0)
         {
             error = $"{option} needs an https address, or http on a loopback address such as http://127.0.0.1:8600, not \"{text}\"";
             return null;

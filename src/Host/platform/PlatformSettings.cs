@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Net;
 using System.Text.Json;
 using Engine;
 
@@ -76,12 +75,8 @@ public sealed class PlatformSettings
             return false;
         if (uri.Scheme == Uri.UriSchemeHttps)
             return true;
-        return uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri.Host);
+        return uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
     }
-
-    private static bool IsLoopback(string host) =>
-        host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
-        || (IPAddress.TryParse(host.Trim('[', ']'), out var address) && IPAddress.IsLoopback(address));
 
     private static PlatformSettings? ReadResource()
     {
