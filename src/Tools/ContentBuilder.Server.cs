@@ -52,8 +52,9 @@ public static partial class ContentBuilder
 
         WriteRes(release, ServerResFolder(serverDir, appVersion), resVersion);
         WriteServerDynamic(release, ServerDynamicFolder(serverDir));
-        WriteServerConfig(scripts, ServerConfigFolder(serverDir, appVersion, configVersion));
-        WriteClientParam(serverDir, appVersion + "." + BuildNumber(sources, source), resVersion);
+        WriteConfigFolder(ServerConfigFolder(serverDir, appVersion, configVersion),
+            scripts.Where(module => MavSetting.IsConfigModule(module.name)).Select(module => (module.key, module.chunk)).ToList());
+        WriteClientParam(serverDir, ClientParam(appVersion + "." + BuildNumber(sources, source), resVersion));
     }
 
     /// <summary>The client parameters opening the update, also on a first open, and naming the release for the app build.</summary>
@@ -79,10 +80,8 @@ public static partial class ContentBuilder
     /// <summary>One script module of the release: its name, key and scrambled chunk as the archive holds it.</summary>
     private sealed record ScriptModule(string name, string path, uint key, byte[] chunk);
 
-    private sealed record ReleaseScripts(IReadOnlyList<ScriptModule> modules, byte[] configList);
-
     /// <summary>The scripts' archive, cut back into its modules' chunks: what the package ships is what the server compares and serves.</summary>
-    private static ReleaseScripts ScriptModules(string source)
+    private static List<ScriptModule> ScriptModules(string source)
     {
         var writer = Scripts(source);
         var (body, index) = writer.Build();
@@ -100,7 +99,7 @@ public static partial class ContentBuilder
             }
         }
 
-        return new ReleaseScripts(modules, writer.BuildConfigFileList());
+        return modules;
     }
 
     private static Dictionary<uint, byte[]> PackageChunks(string packageDir)
@@ -125,9 +124,9 @@ public static partial class ContentBuilder
     private static byte[] Chunk(byte[] body, ScriptFileInfo info) => body.AsSpan(info.offset, info.length).ToArray();
 
     /// <summary>Logic scripts (not configuration scripts) that the package lacks or holds in another form, as raw files found by module key.</summary>
-    private static IEnumerable<RawFile> ChangedLogicScripts(ReleaseScripts scripts, Dictionary<uint, byte[]> packageChunks)
+    private static IEnumerable<RawFile> ChangedLogicScripts(List<ScriptModule> scripts, Dictionary<uint, byte[]> packageChunks)
     {
-        foreach (var module in scripts.modules.Where(module => !MavSetting.IsConfigModule(module.name)))
+        foreach (var module in scripts.Where(module => !MavSetting.IsConfigModule(module.name)))
         {
             if (packageChunks.TryGetValue(module.key, out var shipped) && shipped.AsSpan().SequenceEqual(module.chunk))
                 continue;
@@ -141,21 +140,6 @@ public static partial class ContentBuilder
         Directory.CreateDirectory(folder);
         foreach (var bundle in release.bundles.Where(bundle => release.dynamicBundles.Contains(bundle.name)))
             File.Copy(Path.Combine(release.bundleFolder, bundle.fileName), Path.Combine(folder, bundle.fileName), overwrite: true);
-    }
-
-    /// <summary>The configuration version's list and its files by number, scrambled as they are installed.</summary>
-    private static void WriteServerConfig(ReleaseScripts scripts, string folder)
-    {
-        Directory.CreateDirectory(folder);
-        foreach (var module in scripts.modules.Where(module => MavSetting.IsConfigModule(module.name)))
-            BuildHelp.ReplaceFile(Path.Combine(folder, module.key.ToString(CultureInfo.InvariantCulture)), module.chunk);
-        BuildHelp.ReplaceFile(Path.Combine(folder, ConfigFileListFile.FileName), scripts.configList);
-    }
-
-    private static void WriteClientParam(string serverDir, string versionWithNumber, string resVersion)
-    {
-        Directory.CreateDirectory(serverDir);
-        BuildHelp.WriteToFile(Path.Combine(serverDir, DevContentServer.ClientParamFile), ClientParam(versionWithNumber, resVersion).ToJsonString());
     }
 
     /// <summary>The build number of the overlaid sources, else of the source, else "1".</summary>

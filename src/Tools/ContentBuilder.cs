@@ -33,8 +33,8 @@ public static partial class ContentBuilder
         var res = Path.Combine(packageFolder, MavSetting.resFolder);
         WriteRes(release, res, resVersion);
         scripts.WriteTo(res);
-        WriteText(Path.Combine(packageFolder, MavSetting.versionFile), resVersion);
-        WriteText(Path.Combine(packageFolder, MavSetting.ConfigVersionFileLocalPath), $"app_{appVersion}=0|{configVersion}");
+        WriteResVersion(packageFolder, resVersion);
+        WriteConfigVersion(packageFolder, appVersion, configVersion);
         DynamicResourceLists.Write(Path.Combine(packageFolder, MavSetting.playLoadABlistFile), PackageList(release, resVersion));
     }
 
@@ -62,28 +62,23 @@ public static partial class ContentBuilder
             File.Copy(Path.Combine(release.bundleFolder, bundle.fileName), Path.Combine(res, bundle.fileName), overwrite: true);
         foreach (var raw in release.rawFiles)
             BuildHelp.ReplaceFile(Path.Combine(res, raw.fileName), raw.bytes);
-        var dependencies = Dependencies(release).Serialize();
-        BuildHelp.ReplaceFile(Path.Combine(res, BuildHelp.GetDepsFileName(resVersion)), dependencies);
-        Manifest(release, resVersion, dependencies).Write(Path.Combine(res, BuildHelp.GetManifestFileName(resVersion)));
+        WriteTables(res, resVersion, FilesOf(release), DynamicNumbers(release), Dependencies(release).Serialize());
     }
 
-    public static HotManifest Manifest(Release release, string resVersion, byte[] dependencies)
+    public static HotManifest Manifest(Release release, string resVersion, byte[] dependencies) =>
+        Manifest(resVersion, FilesOf(release), DynamicNumbers(release), dependencies);
+
+    /// <summary>The release's shipped bundles and raw files, by number.</summary>
+    private static IEnumerable<HotFileInfo> FilesOf(Release release)
     {
-        var manifest = new HotManifest { version = resVersion };
-        foreach (var bundle in release.bundles.OrderBy(bundle => bundle.number))
-        {
-            if (release.dynamicBundles.Contains(bundle.name))
-                manifest.dynamicBundles.Add(bundle.number);
-            else
-                manifest.inpackBundles.Add(bundle.number, new BundleFileInfo(bundle.number, bundle.size, bundle.md5));
-        }
-
-        foreach (var raw in release.rawFiles.OrderBy(raw => raw.number))
-            manifest.rawFiles.Add(raw.number, new RawFileInfo(raw.localPathHash, raw.bytes.LongLength, raw.md5, raw.number));
-        manifest.bundleDepFileInfo.md5 = Md5(dependencies);
-        manifest.bundleDepFileInfo.length = (uint)dependencies.Length;
-        return manifest;
+        var bundles = release.bundles.Where(bundle => !release.dynamicBundles.Contains(bundle.name))
+            .Select(bundle => (HotFileInfo)new BundleFileInfo(bundle.number, bundle.size, bundle.md5));
+        var rawFiles = release.rawFiles.Select(raw => (HotFileInfo)new RawFileInfo(raw.localPathHash, raw.bytes.LongLength, raw.md5, raw.number));
+        return bundles.Concat(rawFiles).OrderBy(file => file is RawFileInfo).ThenBy(file => file.Hash);
     }
+
+    private static IEnumerable<uint> DynamicNumbers(Release release) =>
+        release.bundles.Where(bundle => release.dynamicBundles.Contains(bundle.name)).Select(bundle => bundle.number).Order();
 
     public static DependencieListBean Dependencies(Release release)
     {
