@@ -35,6 +35,8 @@ public sealed class StartupUpdateTests : IDisposable
     private const string PackageConfigVersion = "36";
     private const string ServerConfigVersion = "37";
     private const string HotResource = "/vey/hotresource/";
+    // Dialog 11, of a resource file and of a configuration file alike.
+    private const string FilesFailed = "Some resources could not be downloaded. Please check your network and try again.";
 
     private readonly UpdateRig rig = new();
     private readonly ContentFixture package = new();
@@ -80,7 +82,8 @@ public sealed class StartupUpdateTests : IDisposable
         Assert.True(start.Completed, start.Trace);
         Assert.Equal(NewFileNames.Append("zzzablist2.bytes").Append("zzzdeps2.bytes").Order(StringComparer.Ordinal), ResRequests.Order(StringComparer.Ordinal));
         Assert.Equal([ConfigPath(ConfigFileListFile.FileName), ConfigPath(Key(Item))], ConfigRequests());
-        Assert.Equal(20, NewFileNames.Length + ConfigRequests().Count - 1);
+        Assert.Equal(20, ResRequests.Count(name => !name.StartsWith("zzz", StringComparison.Ordinal))
+            + ConfigRequests().Count(path => !path.EndsWith(ConfigFileListFile.FileName, StringComparison.Ordinal)));
         Assert.Equal("2", BuildHelp.ReadLocalResVersion());
         Assert.Equal("new content", start.Text(ChangedAsset));
         Assert.Equal("shipped content", start.Text(UnchangedAsset));
@@ -152,14 +155,18 @@ public sealed class StartupUpdateTests : IDisposable
         Assert.Equal(("new shop", "new item"), (start.Script(Shop), start.Script(Item)));
     }
 
-    [Fact]
-    public void A_file_altered_on_its_first_request_opens_dialog_11_and_the_retry_commits_the_update()
+    [Theory]
+    [InlineData("bundle")]
+    [InlineData("raw script")]
+    [InlineData("config script")]
+    public void A_file_altered_on_its_first_request_opens_dialog_11_and_the_retry_commits_the_update(string file)
     {
         WriteServerVersion2();
+        var target = AlteredPath(file);
         var altered = false;
         rig.Server.Hook = (_, path) =>
         {
-            if (!path.EndsWith("/" + ContentFixture.FileName(Added), StringComparison.Ordinal) || altered)
+            if (path != target || altered)
                 return null;
             altered = true;
             return new DevContentServer.HookAnswer(Alter: bytes => bytes.Select(b => (byte)(b ^ 0x5a)).ToArray());
@@ -168,11 +175,36 @@ public sealed class StartupUpdateTests : IDisposable
         var start = Start(pressOk: 1);
 
         Assert.True(start.Completed, start.Trace);
-        Assert.Equal(["Some resources could not be downloaded. Please check your network and try again."], start.Dialogs);
+        Assert.Equal([FilesFailed], start.Dialogs);
+        Assert.Equal(2, rig.Paths.Count(path => path == target));
         Assert.Equal("2", BuildHelp.ReadLocalResVersion());
+        Assert.Equal("app_1.0.0=0|" + ServerConfigVersion, File.ReadAllText(ContentFixture.InstalledConfigVersion));
         Assert.Equal("added content", start.Text(AddedAsset));
-        Assert.Equal(2, ResRequests.Count(name => name == ContentFixture.FileName(Added)));
         Assert.Equal(("new shop", "new item"), (start.Script(Shop), start.Script(Item)));
+    }
+
+    [Fact]
+    public void A_config_file_dropped_then_a_quit_at_its_dialog_keeps_the_old_config_and_the_new_start_fetches_only_the_config()
+    {
+        WriteServerVersion2();
+        var item = ConfigPath(Key(Item));
+        rig.Server.Hook = (_, path) => path == item ? new DevContentServer.HookAnswer(CutAfter: 3) : null;
+
+        var quit = Start();
+        quit.QuitAtTheDialog();
+        var idle = Boot();
+        idle.Assets.InitAsset();
+        var afterQuit = (BuildHelp.ReadLocalResVersion(), GameLauncher.ConfigVersion, File.Exists(ContentFixture.InstalledConfig(Key(Item))), idle.Script(Shop), idle.Script(Item));
+        rig.Server.Hook = null;
+        var before = rig.Server.Requests.Count;
+        var again = Start();
+
+        Assert.False(quit.Completed);
+        Assert.Equal([FilesFailed], quit.Dialogs);
+        Assert.Equal(("2", PackageConfigVersion, false, "new shop", "old item"), afterQuit);
+        Assert.True(again.Completed, again.Trace);
+        Assert.Equal(["/client_param", ConfigPath(ConfigFileListFile.FileName), item], rig.Paths.Skip(before));
+        Assert.Equal(("new shop", "new item", "ship"), (again.Script(Shop), again.Script(Item), again.Script(Ship)));
     }
 
     [Fact]
@@ -224,7 +256,7 @@ public sealed class StartupUpdateTests : IDisposable
         var again = Start();
 
         Assert.False(quit.Completed);
-        Assert.Equal(["Some resources could not be downloaded. Please check your network and try again."], quit.Dialogs);
+        Assert.Equal([FilesFailed], quit.Dialogs);
         Assert.Equal(("1", "old content", "shipped content", "old shop", "old item"), afterQuit);
         Assert.True(again.Completed, again.Trace);
         var fetched = ResRequests.Skip(ResRequestsBefore(before)).ToList();
@@ -259,6 +291,13 @@ public sealed class StartupUpdateTests : IDisposable
         };
         return () => Volatile.Read(ref dropped);
     }
+
+    private string AlteredPath(string file) => file switch
+    {
+        "bundle" => ResPath(ContentFixture.FileName(Added)),
+        "raw script" => ResPath(ContentFixture.FileName(ShopRaw)),
+        _ => ConfigPath(Key(Item)),
+    };
 
     private static bool Exists(uint file) => File.Exists(UpdateRig.ResFile(ContentFixture.FileName(file)));
 
