@@ -10,7 +10,7 @@ namespace Tools;
 /// files below "Assets/GameAsset/Raw/" kept whole as raw files (schemas compiled), and "Lua/**" packed into the script archive; around
 /// them the manifest, the dependency file, the versions and the list of on-demand bundles. Same sources, same bytes.
 /// </summary>
-public static class ContentBuilder
+public static partial class ContentBuilder
 {
     public const string AssetRoot = "Assets/GameAsset";
     public const string RawRoot = AssetRoot + "/Raw";
@@ -31,15 +31,7 @@ public static class ContentBuilder
         var release = BuildRelease(source, work.Path);
         var scripts = Scripts(source);
         var res = Path.Combine(packageFolder, MavSetting.resFolder);
-        Directory.CreateDirectory(res);
-        foreach (var bundle in release.bundles.Where(bundle => !release.dynamicBundles.Contains(bundle.name)))
-            File.Copy(Path.Combine(release.bundleFolder, bundle.fileName), Path.Combine(res, bundle.fileName), overwrite: true);
-        foreach (var raw in release.rawFiles)
-            BuildHelp.ReplaceFile(Path.Combine(res, raw.fileName), raw.bytes);
-
-        var dependencies = Dependencies(release).Serialize();
-        BuildHelp.ReplaceFile(Path.Combine(packageFolder, BuildHelp.GetRelativeDepFilePath(resVersion)), dependencies);
-        Manifest(release, resVersion, dependencies).Write(Path.Combine(packageFolder, BuildHelp.GetRelativeManifestFilePath(resVersion)));
+        WriteRes(release, res, resVersion);
         scripts.WriteTo(res);
         WriteText(Path.Combine(packageFolder, MavSetting.versionFile), resVersion);
         WriteText(Path.Combine(packageFolder, MavSetting.ConfigVersionFileLocalPath), $"app_{appVersion}=0|{configVersion}");
@@ -60,6 +52,19 @@ public static class ContentBuilder
         var rawFiles = ReadRawFiles(source);
         CheckNumbers(bundles, rawFiles);
         return new Release(bundles, plan.dynamicBundles, rawFiles, bundleFolder);
+    }
+
+    /// <summary>A resource folder of the release: its static bundles, its raw files, its dependency file and its manifest.</summary>
+    private static void WriteRes(Release release, string res, string resVersion)
+    {
+        Directory.CreateDirectory(res);
+        foreach (var bundle in release.bundles.Where(bundle => !release.dynamicBundles.Contains(bundle.name)))
+            File.Copy(Path.Combine(release.bundleFolder, bundle.fileName), Path.Combine(res, bundle.fileName), overwrite: true);
+        foreach (var raw in release.rawFiles)
+            BuildHelp.ReplaceFile(Path.Combine(res, raw.fileName), raw.bytes);
+        var dependencies = Dependencies(release).Serialize();
+        BuildHelp.ReplaceFile(Path.Combine(res, BuildHelp.GetDepsFileName(resVersion)), dependencies);
+        Manifest(release, resVersion, dependencies).Write(Path.Combine(res, BuildHelp.GetManifestFileName(resVersion)));
     }
 
     public static HotManifest Manifest(Release release, string resVersion, byte[] dependencies)
