@@ -4,6 +4,7 @@ using Tools;
 
 namespace Host.Tests.Tools;
 
+[Collection(EngineCollection.Name)]
 public sealed class DevServersTests
 {
     public static TheoryData<string[], DevServersCommand.Settings?, string?> CommandLines => new()
