@@ -3,7 +3,7 @@ namespace Tools;
 /// <summary>
 /// The content server and the game server of a development run, side by side on 127.0.0.1: the content server
 /// serves a server tree that also holds "serverlist.txt", one "host:port" line per game server, naming the game
-/// server. Without a given tree, releases 1 and 2 of the sample content are built into a temporary one (release 1 as
+/// server. Without a given tree, releases 1 and 2 of the sample content are built into a temporary one (release 1 also as
 /// the package beside it), which is deleted again on disposal; a given tree is served as it is.
 /// </summary>
 public sealed class DevServers : IAsyncDisposable

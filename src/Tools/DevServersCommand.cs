@@ -60,7 +60,7 @@ public static class DevServersCommand
         await using var running = servers;
         servers.Game.Echo = true;
         if (servers.Package is { } package)
-            Console.WriteLine($"built release {SampleContent.ResVersion1} of the sample content into {package} and release {SampleContent.ResVersion2} into the server tree");
+            Console.WriteLine($"built release {SampleContent.ResVersion1} of the sample content into {package}, and releases {SampleContent.ResVersion1} and {SampleContent.ResVersion2} into the server tree");
         Console.WriteLine($"content server at {servers.Content.BaseUrl}, serving {servers.Tree}");
         Console.WriteLine($"game server at {servers.Game.Host}:{servers.Game.Port}, logins get config version 1|{settings.ConfigVersion}");
         if (!servers.HasRelease)

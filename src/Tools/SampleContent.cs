@@ -32,12 +32,14 @@ public static class SampleContent
     }
 
     /// <summary>
-    /// Release 1 of <paramref name="content"/> as the app package into <paramref name="package"/>, and release 2 (with the
-    /// overlay when there is one) at configuration version <paramref name="configVersion"/> into the server tree.
+    /// Release 1 of <paramref name="content"/> as the app package into <paramref name="package"/> and into the server
+    /// tree, as a content server holds every release; then release 2 (with the overlay when there is one) at
+    /// configuration version <paramref name="configVersion"/>, which the client parameters name.
     /// </summary>
     public static void BuildReleases(string content, string package, string tree, string configVersion)
     {
         ContentBuilder.BuildPackage(content, package, ResVersion1, ConfigVersion1, AppVersion);
+        ContentBuilder.BuildServer(content, null, tree, package, ResVersion1, ConfigVersion1);
         var overlay = Path.Combine(content, OverlayFolder);
         ContentBuilder.BuildServer(content, Directory.Exists(overlay) ? overlay : null, tree, package, ResVersion2, configVersion);
     }

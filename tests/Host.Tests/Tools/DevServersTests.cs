@@ -26,7 +26,7 @@ public sealed class DevServersTests
     }
 
     [Fact]
-    public async Task TemporaryTree_HoldsRelease2OfTheContentAndTheServerListNamingTheGameServer_AndGoesOnDisposal()
+    public async Task TemporaryTree_HoldsReleases1And2OfTheContentAndTheServerListNamingTheGameServer_AndGoesOnDisposal()
     {
         var content = Directory.CreateTempSubdirectory("dev-servers-content-");
         try
@@ -48,6 +48,9 @@ public sealed class DevServersTests
                 var configList = await http.GetByteArrayAsync(servers.Content.Url("/vey/config/1.0.1/3/config_filelist.bytes"));
                 Assert.Single(ConfigFileListFile.Read(configList));
                 Assert.Equal("1", File.ReadAllText(Path.Combine(servers.Package!, MavSetting.versionFile)));
+                var first = new HotManifest(await http.GetByteArrayAsync(servers.Content.Url("/vey/hotresource/android/1.0.0/Res/zzzablist1.bytes")), storeMd5: true);
+                Assert.DoesNotContain(first.rawFiles.Values, raw => raw.LocalPathHash == ScriptArchive.ModuleKey("Main"));
+                Assert.Single(ConfigFileListFile.Read(await http.GetByteArrayAsync(servers.Content.Url("/vey/config/1.0.1/1/config_filelist.bytes"))));
             }
             finally
             {

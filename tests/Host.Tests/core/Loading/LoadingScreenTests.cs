@@ -127,8 +127,7 @@ public sealed class LoadingScreenTests : IDisposable
         PlayerPrefs.SetString(GameLauncher.KEY_LAST_APP_VERSION, "1.2.3.1");
         run.Start();
         // The launch states' own progress comes first: FetchVersion, then AssetsUpdate into the login phase.
-        for (var i = 0; i < 100 && GameLauncher.StateMachine!.GetCurStateName() == LaunchStateEnum.FetchVersion; i++)
-            run.Frame();
+        run.PassFetchVersion();
         for (var i = 0; i < 10; i++)
             run.Frame();
         var firebaseBefore = FirebaseAnalytics.events.Count(sent => sent.Name == UILoginViewLoading.EndLoadingEvent);
