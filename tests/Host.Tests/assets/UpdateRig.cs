@@ -17,6 +17,7 @@ internal sealed class UpdateRig : IDisposable
     private readonly EngineRun run = new();
     private readonly LogCapture log = new();
     private readonly TemporaryFolder prefs = new();
+    private readonly TemporaryFolder package = new();
     private readonly LaunchModuleManager? previousManager = LaunchModuleManager.Instance;
     private readonly (string, string, string, string[], string) endpoints =
         (MavSetting.client_param_url, MavSetting.client_param_url_finale, MavSetting.client_param_url_private, HttpRequestUtils._urls, HttpRequestUtils.DnsQueryUrl);
@@ -26,6 +27,8 @@ internal sealed class UpdateRig : IDisposable
         // The content folders keep their first root for the whole process; the HTTP module writes only below the data folder.
         Application.SetDataPath(MavConstDefine.persistentDataPath);
         EmptyPersistentFolders();
+        // An empty app package of its own: the test output's package holds the sample content's release.
+        Application.streamingAssetsPath = package.Path;
         PlayerPrefs.Open(prefs.Path);
         Log.SetLogSwitcher(true, true, true);
         PlatformUtils.Profile = PlatformProfile.Android;
@@ -162,6 +165,7 @@ internal sealed class UpdateRig : IDisposable
         log.Dispose();
         Tree.Dispose();
         prefs.Dispose();
+        package.Dispose();
         Application.Reset();
     }
 
