@@ -20,7 +20,7 @@ public static class BuildBundlesCommand
             Console.WriteLine($"built {bundles.Count} bundles of {bundles.Sum(bundle => bundle.assets.Count)} assets into {outputFolder}");
             return 0;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or FormatException or InvalidOperationException)
+        catch (Exception e) when (ToolArguments.IsRefusal(e))
         {
             Console.Error.WriteLine(e.Message);
             return 1;

@@ -8,8 +8,7 @@ public static class BuildPackageCommand
 
     public static int Run(string[] args)
     {
-        if (args.Length != 9 || !TryOption(args, "--res-version", out var resVersion)
-            || !TryOption(args, "--config-version", out var configVersion) || !TryOption(args, "--app-version", out var appVersion))
+        if (ToolArguments.Split(args, "--res-version", "--config-version", "--app-version") is not ({ Count: 2 } folders, var options))
         {
             Console.Error.WriteLine("usage: " + Usage);
             return 2;
@@ -17,22 +16,14 @@ public static class BuildPackageCommand
 
         try
         {
-            ContentBuilder.BuildPackage(args[1], args[2], resVersion, configVersion, appVersion);
-            Console.WriteLine($"built release {resVersion} into {args[2]}");
+            ContentBuilder.BuildPackage(folders[0], folders[1], options["--res-version"], options["--config-version"], options["--app-version"]);
+            Console.WriteLine($"built release {options["--res-version"]} into {folders[1]}");
             return 0;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or FormatException or InvalidOperationException)
+        catch (Exception e) when (ToolArguments.IsRefusal(e))
         {
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-    }
-
-    /// <summary>The value after <paramref name="option"/> among the options after the two folders.</summary>
-    private static bool TryOption(string[] args, string option, out string value)
-    {
-        var at = Array.IndexOf(args, option, 3);
-        value = at > 0 && at + 1 < args.Length ? args[at + 1] : "";
-        return value.Length > 0;
     }
 }

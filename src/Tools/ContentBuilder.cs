@@ -10,7 +10,7 @@ namespace Tools;
 /// files below "Assets/GameAsset/Raw/" kept whole as raw files (schemas compiled), and "Lua/**" packed into the script archive; around
 /// them the manifest, the dependency file, the versions and the list of on-demand bundles. Same sources, same bytes.
 /// </summary>
-public static class ContentBuilder
+public static partial class ContentBuilder
 {
     public const string AssetRoot = "Assets/GameAsset";
     public const string RawRoot = AssetRoot + "/Raw";
@@ -31,18 +31,10 @@ public static class ContentBuilder
         var release = BuildRelease(source, work.Path);
         var scripts = Scripts(source);
         var res = Path.Combine(packageFolder, MavSetting.resFolder);
-        Directory.CreateDirectory(res);
-        foreach (var bundle in release.bundles.Where(bundle => !release.dynamicBundles.Contains(bundle.name)))
-            File.Copy(Path.Combine(release.bundleFolder, bundle.fileName), Path.Combine(res, bundle.fileName), overwrite: true);
-        foreach (var raw in release.rawFiles)
-            BuildHelp.ReplaceFile(Path.Combine(res, raw.fileName), raw.bytes);
-
-        var dependencies = Dependencies(release).Serialize();
-        BuildHelp.ReplaceFile(Path.Combine(packageFolder, BuildHelp.GetRelativeDepFilePath(resVersion)), dependencies);
-        Manifest(release, resVersion, dependencies).Write(Path.Combine(packageFolder, BuildHelp.GetRelativeManifestFilePath(resVersion)));
+        WriteRes(release, res, resVersion);
         scripts.WriteTo(res);
-        WriteText(Path.Combine(packageFolder, MavSetting.versionFile), resVersion);
-        WriteText(Path.Combine(packageFolder, MavSetting.ConfigVersionFileLocalPath), $"app_{appVersion}=0|{configVersion}");
+        WriteResVersion(packageFolder, resVersion);
+        WriteConfigVersion(packageFolder, appVersion, configVersion);
         DynamicResourceLists.Write(Path.Combine(packageFolder, MavSetting.playLoadABlistFile), PackageList(release, resVersion));
     }
 
@@ -62,23 +54,31 @@ public static class ContentBuilder
         return new Release(bundles, plan.dynamicBundles, rawFiles, bundleFolder);
     }
 
-    public static HotManifest Manifest(Release release, string resVersion, byte[] dependencies)
+    /// <summary>A resource folder of the release: its static bundles, its raw files, its dependency file and its manifest.</summary>
+    private static void WriteRes(Release release, string res, string resVersion)
     {
-        var manifest = new HotManifest { version = resVersion };
-        foreach (var bundle in release.bundles.OrderBy(bundle => bundle.number))
-        {
-            if (release.dynamicBundles.Contains(bundle.name))
-                manifest.dynamicBundles.Add(bundle.number);
-            else
-                manifest.inpackBundles.Add(bundle.number, new BundleFileInfo(bundle.number, bundle.size, bundle.md5));
-        }
-
-        foreach (var raw in release.rawFiles.OrderBy(raw => raw.number))
-            manifest.rawFiles.Add(raw.number, new RawFileInfo(raw.localPathHash, raw.bytes.LongLength, raw.md5, raw.number));
-        manifest.bundleDepFileInfo.md5 = Md5(dependencies);
-        manifest.bundleDepFileInfo.length = (uint)dependencies.Length;
-        return manifest;
+        Directory.CreateDirectory(res);
+        foreach (var bundle in release.bundles.Where(bundle => !release.dynamicBundles.Contains(bundle.name)))
+            File.Copy(Path.Combine(release.bundleFolder, bundle.fileName), Path.Combine(res, bundle.fileName), overwrite: true);
+        foreach (var raw in release.rawFiles)
+            BuildHelp.ReplaceFile(Path.Combine(res, raw.fileName), raw.bytes);
+        WriteTables(res, resVersion, FilesOf(release), DynamicNumbers(release), Dependencies(release).Serialize());
     }
+
+    public static HotManifest Manifest(Release release, string resVersion, byte[] dependencies) =>
+        Manifest(resVersion, FilesOf(release), DynamicNumbers(release), dependencies);
+
+    /// <summary>The release's shipped bundles and raw files, by number.</summary>
+    private static IEnumerable<HotFileInfo> FilesOf(Release release)
+    {
+        var bundles = release.bundles.Where(bundle => !release.dynamicBundles.Contains(bundle.name))
+            .Select(bundle => (HotFileInfo)new BundleFileInfo(bundle.number, bundle.size, bundle.md5));
+        var rawFiles = release.rawFiles.Select(raw => (HotFileInfo)new RawFileInfo(raw.localPathHash, raw.bytes.LongLength, raw.md5, raw.number));
+        return bundles.Concat(rawFiles).OrderBy(file => file is RawFileInfo).ThenBy(file => file.Hash);
+    }
+
+    private static IEnumerable<uint> DynamicNumbers(Release release) =>
+        release.bundles.Where(bundle => release.dynamicBundles.Contains(bundle.name)).Select(bundle => bundle.number).Order();
 
     public static DependencieListBean Dependencies(Release release)
     {

@@ -106,7 +106,10 @@ public partial class SDKManager : Singleton<SDKManager>
     public string GetVersionName() => Application.version;
 
     /// <summary>The version with its third number made 1 (2.7.15 gives 2.7.1); a two-part version stays as it is.</summary>
-    public string GetVersionNameSemantic() => ThirdVersionNumber().Replace(GetVersionName(), "$1.1");
+    public string GetVersionNameSemantic() => SemanticVersionOf(GetVersionName());
+
+    /// <summary>The configuration folder's version of an app version: its third number made 1.</summary>
+    public static string SemanticVersionOf(string version) => ThirdVersionNumber().Replace(version, "$1.1");
 
     public string GetCountry() => PlatformUtils.IsEditor() ? EditorCountryCode : _sdkBase?.GetCountry() ?? "";
 

@@ -109,7 +109,8 @@ public sealed class ClientParamTests : IDisposable
         rig.Server.Hook = (method, _) => method == "POST" ? new DevContentServer.HookAnswer(Status: 500) : null;
 
         Request(State);
-        rig.Pump(() => rig.Server.Requests.Any(r => r.Path == "/dns/resolve") && rig.Server.Requests.Any(r => r.Path == "/ipinfo/json"), "the DNS and address diagnostics");
+        rig.Pump(() => rig.Server.Requests.Any(r => r.Path == "/dns/resolve") && rig.Server.Requests.Any(r => r.Path == "/ipinfo/json")
+            && completions.Count > 0 && rig.Records(State).Any(r => r.Param.StartsWith("请求失败\n")), "the DNS and address diagnostics, the completion and its record");
 
         Assert.False(completions.Single());
         Assert.Contains(rig.Server.Requests, r => r.Path == "/ipinfo/json");

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using MavScript;
+using Tools;
 
 namespace Host.Tests.assets;
 
@@ -22,15 +23,8 @@ partial class ContentFixture
         Path.Combine(tree, "vey", "config", semanticVersion, configVersion);
 
     /// <summary>The server's folder of a configuration version: its list and its files by number.</summary>
-    public static void WriteConfigTree(string tree, string semanticVersion, string configVersion, IEnumerable<ConfigFile> files)
-    {
-        var folder = ConfigFolder(tree, semanticVersion, configVersion);
-        Directory.CreateDirectory(folder);
-        var list = files.ToList();
-        foreach (var file in list)
-            File.WriteAllBytes(Path.Combine(folder, file.FileName), file.Bytes);
-        File.WriteAllBytes(Path.Combine(folder, ConfigFileListFile.FileName), ConfigList(list));
-    }
+    public static void WriteConfigTree(string tree, string semanticVersion, string configVersion, IEnumerable<ConfigFile> files) =>
+        ContentBuilder.WriteConfigFolder(ConfigFolder(tree, semanticVersion, configVersion), Numbered(files));
 
     /// <summary>A device at configuration version <paramref name="configVersion"/>: its files, its list and its version file.</summary>
     public static void WriteInstalledConfig(string appVersion, string configVersion, IEnumerable<ConfigFile> files)
@@ -39,7 +33,7 @@ partial class ContentFixture
         foreach (var file in list)
             File.WriteAllBytes(InstalledConfig(file.Number), file.Bytes);
         File.WriteAllBytes(InstalledConfigList, ConfigList(list));
-        File.WriteAllText(InstalledConfigVersion, "app_" + appVersion + "=0|" + configVersion);
+        ContentBuilder.WriteConfigVersion(MavConstDefine.persistentDataPath, appVersion, configVersion);
         GameLauncher.ConfigVersion = "";
     }
 
@@ -50,5 +44,7 @@ partial class ContentFixture
 
     public static string InstalledConfigVersion => Persistent(MavSetting.ConfigVersionFileLocalPath);
 
-    public static byte[] ConfigList(IEnumerable<ConfigFile> files) => ConfigFileListFile.Serialize(files.Select(file => file.Info).ToList());
+    public static byte[] ConfigList(IEnumerable<ConfigFile> files) => ContentBuilder.ConfigList(Numbered(files));
+
+    private static List<(uint Number, byte[] Bytes)> Numbered(IEnumerable<ConfigFile> files) => files.Select(file => (file.Number, file.Bytes)).ToList();
 }

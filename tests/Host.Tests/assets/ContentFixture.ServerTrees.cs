@@ -41,43 +41,20 @@ partial class ContentFixture
     {
         var folder = ServerResFolder(tree, appVersion);
         Directory.CreateDirectory(folder);
-        var manifest = Manifest(resVersion, files, withMd5: true);
         foreach (var file in files)
             File.WriteAllBytes(Path.Combine(folder, file.FileName), file.Bytes);
         var deps = dependencies?.Serialize() ?? DependencyFile(files);
-        File.WriteAllBytes(Path.Combine(folder, BuildHelp.GetDepsFileName(resVersion)), deps);
-        manifest.bundleDepFileInfo.md5 = Md5(deps);
-        manifest.bundleDepFileInfo.length = (uint)deps.Length;
-        manifest.Write(Path.Combine(folder, BuildHelp.GetManifestFileName(resVersion)));
-        WriteClientParam(tree, new JsonObject
-        {
-            ["isOpenFan"] = "1",
-            ["isOpenFirstPass"] = "1",
-            ["android_" + appVersion + ".1_outer_resversion"] = resVersion,
-        });
+        var manifest = ContentBuilder.WriteTables(folder, resVersion, files.Select(file => file.Info()), [], deps);
+        var parameters = ContentBuilder.ClientParam(appVersion + ".1", resVersion);
+        parameters["isOpenFirstPass"] = "1";
+        WriteClientParam(tree, parameters);
         return manifest;
     }
 
-    public static void WriteClientParam(string tree, JsonObject parameters) =>
-        File.WriteAllText(Path.Combine(tree, DevContentServer.ClientParamFile), parameters.ToJsonString());
+    public static void WriteClientParam(string tree, JsonObject parameters) => ContentBuilder.WriteClientParam(tree, parameters);
 
-    public static HotManifest Manifest(string resVersion, IEnumerable<ServerFile> files, bool withMd5)
-    {
-        var manifest = new HotManifest { version = resVersion };
-        foreach (var file in files)
-        {
-            switch (file.Info(withMd5))
-            {
-                case RawFileInfo raw:
-                    manifest.rawFiles.Add(raw.Hash, raw);
-                    break;
-                case BundleFileInfo bundle:
-                    manifest.inpackBundles.Add(bundle.Hash, bundle);
-                    break;
-            }
-        }
-        return manifest;
-    }
+    public static HotManifest Manifest(string resVersion, IEnumerable<ServerFile> files, bool withMd5) =>
+        ContentBuilder.Manifest(resVersion, files.Select(file => file.Info(withMd5)), [], null);
 
     /// <summary>Each bundle depends on nothing; the file only has to be the version's own.</summary>
     private static byte[] DependencyFile(IEnumerable<ServerFile> files)

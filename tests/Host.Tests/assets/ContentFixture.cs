@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine;
 using MavScript;
+using Tools;
 
 namespace Host.Tests.assets;
 
@@ -9,7 +10,7 @@ namespace Host.Tests.assets;
 /// The content of one resource version from a short description: bundles with their assets and dependencies, static
 /// or on demand, and raw files. <see cref="WritePackage"/> lays out the app package (a folder of the test's own, made
 /// the streaming folder) and <see cref="WritePersistent"/> the updated copies in the process-wide persistent folder,
-/// through the bundle writer and the host's own manifest, dependency and version writers. The persistent
+/// through the bundle writer and the content builder's manifest, dependency and version writers. The persistent
 /// "first_resouce" folder is emptied at the start and at the end.
 /// </summary>
 internal sealed partial class ContentFixture : IDisposable
@@ -67,30 +68,7 @@ internal sealed partial class ContentFixture : IDisposable
     }
 
     /// <summary>The manifest of the description; every bundle listed, shipped or on demand.</summary>
-    public HotManifest Manifest()
-    {
-        var manifest = new HotManifest { version = Version };
-        foreach (var bundle in bundles)
-        {
-            if (!bundle.Listed)
-                continue;
-            if (bundle.Kind == ABPosEnum.DynamicAB)
-            {
-                manifest.dynamicBundles.Add(bundle.Hash);
-                continue;
-            }
-
-            var bytes = bundle.Bytes();
-            manifest.inpackBundles.Add(bundle.Hash, new BundleFileInfo(bundle.Hash, bytes.Length, Md5(bytes)));
-        }
-
-        foreach (var raw in rawFiles)
-            manifest.rawFiles.Add(raw.Hash, new RawFileInfo(raw.LocalPathHash, raw.Contents.Length, Md5(raw.Contents), raw.Hash));
-        var deps = Dependencies().Serialize();
-        manifest.bundleDepFileInfo.md5 = Md5(deps);
-        manifest.bundleDepFileInfo.length = (uint)deps.Length;
-        return manifest;
-    }
+    public HotManifest Manifest() => ContentBuilder.Manifest(Version, ListedFiles(), DynamicBundles(), Dependencies().Serialize());
 
     public DependencieListBean Dependencies()
     {
@@ -103,7 +81,7 @@ internal sealed partial class ContentFixture : IDisposable
     /// <summary>The app package: version file, manifest, dependency file, the shipped bundles and the raw files.</summary>
     public ContentFixture WritePackage()
     {
-        WriteFile(PackageFile(MavSetting.versionFile), Encoding.UTF8.GetBytes(Version));
+        ContentBuilder.WriteResVersion(Package, Version);
         WriteTables(Package);
         foreach (var bundle in bundles.Where(bundle => bundle.Kind == ABPosEnum.StaticAB))
             bundle.Save(PackageBundle(bundle.Hash));
@@ -122,7 +100,7 @@ internal sealed partial class ContentFixture : IDisposable
         Directory.CreateDirectory(Persistent(MavSetting.playLoadFolder));
         if (tables)
         {
-            BuildHelp.WriteLocalResVersion(Version);
+            ContentBuilder.WriteResVersion(MavConstDefine.persistentDataPath, Version);
             WriteTables(MavConstDefine.persistentDataPath);
         }
 
@@ -155,13 +133,24 @@ internal sealed partial class ContentFixture : IDisposable
         bundle.path.StartsWith(Path.GetFullPath(Persistent(MavSetting.firstResFolder)), StringComparison.Ordinal)
         || bundle.path.StartsWith(root.Path, StringComparison.Ordinal);
 
-    private void WriteTables(string folder)
+    private void WriteTables(string folder) =>
+        ContentBuilder.WriteTables(Path.Combine(folder, MavSetting.resFolder), Version, ListedFiles(), DynamicBundles(), Dependencies().Serialize());
+
+    /// <summary>The shipped bundles the manifest lists, then the raw files.</summary>
+    private IEnumerable<HotFileInfo> ListedFiles()
     {
-        var res = Path.Combine(folder, MavSetting.resFolder);
-        Directory.CreateDirectory(res);
-        Manifest().Write(Path.Combine(folder, BuildHelp.GetRelativeManifestFilePath(Version)));
-        Dependencies().Write(Path.Combine(folder, BuildHelp.GetRelativeDepFilePath(Version)));
+        foreach (var bundle in bundles.Where(bundle => bundle.Listed && bundle.Kind == ABPosEnum.StaticAB))
+        {
+            var bytes = bundle.Bytes();
+            yield return new BundleFileInfo(bundle.Hash, bytes.Length, Md5(bytes));
+        }
+
+        foreach (var raw in rawFiles)
+            yield return new RawFileInfo(raw.LocalPathHash, raw.Contents.Length, Md5(raw.Contents), raw.Hash);
     }
+
+    private IEnumerable<uint> DynamicBundles() =>
+        bundles.Where(bundle => bundle.Listed && bundle.Kind == ABPosEnum.DynamicAB).Select(bundle => bundle.Hash);
 
     private static void WriteFile(string path, byte[] contents)
     {

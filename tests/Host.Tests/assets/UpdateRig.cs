@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 using SDK.BaseCore;
 using Tools;
@@ -18,6 +19,7 @@ internal sealed class UpdateRig : IDisposable
     private readonly LogCapture log = new();
     private readonly TemporaryFolder prefs = new();
     private readonly TemporaryFolder package = new();
+    private SceneObject? views;
     private readonly LaunchModuleManager? previousManager = LaunchModuleManager.Instance;
     private readonly (string, string, string, string[], string) endpoints =
         (MavSetting.client_param_url, MavSetting.client_param_url_finale, MavSetting.client_param_url_private, HttpRequestUtils._urls, HttpRequestUtils.DnsQueryUrl);
@@ -36,16 +38,8 @@ internal sealed class UpdateRig : IDisposable
         AltHttpManager.ForgetInstance();
         GameLauncher.versionWithNumber = "1.0.0.1";
         SDKManager.Instance.FirstOpen = false;
-        Modules = new LaunchModuleManager();
-        Modules.Add<HttpRequestModule>();
-        EventLog = Modules.Add<GmLogEventManager>();
-        Params = Modules.Add<GMClientParamModule>();
-        Mav = Modules.Add<MavModule>();
         GameLauncher.Localization.SwitchLanguage((int)Language.English);
-        LauncherUIBuilder.Build();
-        var loading = Modules.Add<GameLoginLoadingModule>();
-        View = new ShownView(loading._uILoginViewLoading!);
-        Box = new ShownBox(loading._uiLoadingMessageView!);
+        StartModules();
         Server = DevContentServer.Start(Tree.Path);
         MavSetting.client_param_url = MavSetting.client_param_url_private = Server.Url("/client_param");
         MavSetting.client_param_url_finale = Server.Url("/client_param_finale");
@@ -57,19 +51,50 @@ internal sealed class UpdateRig : IDisposable
 
     public DevContentServer Server { get; }
 
-    public LaunchModuleManager Modules { get; }
+    public LaunchModuleManager Modules { get; private set; }
 
-    public GmLogEventManager EventLog { get; }
+    public GmLogEventManager EventLog { get; private set; }
 
-    public GMClientParamModule Params { get; }
+    public GMClientParamModule Params { get; private set; }
 
-    public MavModule Mav { get; }
+    public MavModule Mav { get; private set; }
 
     public ProcessTreeBlackMav BlackBoard => Mav._blackBoard!;
 
-    public ShownView View { get; }
+    public ShownView View { get; private set; }
 
-    public ShownBox Box { get; }
+    public ShownBox Box { get; private set; }
+
+    /// <summary>
+    /// A new start of the app, as a new process makes it: the running modules quit, the HTTP requests and timers of the
+    /// last start are dropped, and new modules (a new coordinator among them) take over the same views. The data
+    /// folder and the content server stay.
+    /// </summary>
+    public void Restart()
+    {
+        Modules.OnAppQuit();
+        AltHttpManager.Instance?.Release();
+        TimerManager.Instance.Release();
+        AltHttpManager.ForgetInstance();
+        GameLauncher.ConfigVersion = "";
+        StartModules();
+    }
+
+    /// <summary>The launcher's views are built anew with the modules: the loading module finds only views that are shown.</summary>
+    [MemberNotNull(nameof(Modules), nameof(EventLog), nameof(Params), nameof(Mav), nameof(View), nameof(Box))]
+    private void StartModules()
+    {
+        EngineObject.DestroyImmediate(views);
+        views = LauncherUIBuilder.Build();
+        Modules = new LaunchModuleManager();
+        Modules.Add<HttpRequestModule>();
+        EventLog = Modules.Add<GmLogEventManager>();
+        Params = Modules.Add<GMClientParamModule>();
+        Mav = Modules.Add<MavModule>();
+        var loading = Modules.Add<GameLoginLoadingModule>();
+        View = new ShownView(loading._uILoginViewLoading!);
+        Box = new ShownBox(loading._uiLoadingMessageView!);
+    }
 
     /// <summary>What the loading view shows: the target progress, the phase and the status text.</summary>
     internal sealed class ShownView(UILoginViewLoading view)

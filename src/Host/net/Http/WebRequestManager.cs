@@ -139,11 +139,14 @@ public class WebRequestManager : SingletonBehaviour<WebRequestManager>
             Log.Error(request.url + " is out of control");
             return;
         }
+        // The done flag is read before the error flags: a request finishing between the two reads must not be
+        // called back as done without its error.
+        var isDone = operation.isDone;
         var hasErr = request.isHttpError || request.isNetworkError;
         if (hasErr)
             Log.Warning(string.Format("{0} : {1}, url = {2}, ", request.error, request, request.url)
                 + string.Format("httpError = {0}, netError = {1}", request.isHttpError, request.isNetworkError));
-        if (operation.isDone)
+        if (isDone)
             keysToRemove.Add(request);
         parameters.calback?.Invoke(request, hasErr, parameters.userdata);
     }
