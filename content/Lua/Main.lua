@@ -115,6 +115,7 @@ local function Login()
 end
 
 local function Game()
+    Launcher.LoadingViewModule:HideLoginViewLoading()
     Launcher.DownloadProxy:StartDownLoadLocalRes()
     Launcher.AssetManager._objectPoolManager:InitPool_InitGame()
     Load(TexturePath, "Engine.Texture2D", function(texture) view.texture = texture end)

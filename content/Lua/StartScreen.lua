@@ -24,28 +24,29 @@ local function DrawWaiting(view, width, height)
     Draw2D.Rect(Rect(left, height * 0.4, barWidth * filled, 16), foam)
 end
 
+-- Screen coordinates grow upwards from the bottom left corner.
 local function DrawGame(view, width, height)
+    local left = width * 0.3
     if view.texture then
-        Draw2D.Texture(view.texture, Rect(width * 0.3, height * 0.25, width * 0.4, height * 0.35))
+        Draw2D.Texture(view.texture, Rect(left, height * 0.45, width * 0.4, height * 0.3))
     end
-    local line = height * 0.65
-    Draw2D.Text("Harbours: " .. tostring(view.config and view.config.harbours), width * 0.3, line, 24, foam)
-    Draw2D.Text(view.offline and "offline" or ("online, " .. StartScreen.edition), width * 0.3, line + 30, 24, foam)
+    Draw2D.Text("Harbours: " .. tostring(view.config and view.config.harbours), left, height * 0.36, 24, foam)
+    Draw2D.Text(view.offline and "offline" or ("online, " .. StartScreen.edition), left, height * 0.29, 24, foam)
     for i, buoy in ipairs(view.instances) do
-        Draw2D.Rect(Rect(width * 0.3 + (i - 1) * 40, line + 70, 24, 24 * buoy.transform.childCount), foam)
-    end
-    for i, extra in ipairs(view.extras) do
-        Draw2D.Text(extra.name, width * 0.3, line + 110 + (i - 1) * 30, 24, foam)
+        Draw2D.Rect(Rect(left + (i - 1) * 40, height * 0.12, 24, 24 * buoy.transform.childCount), foam)
     end
     if view.flag then
-        Draw2D.Texture(view.flag, Rect(width * 0.65, line + 70, 32, 32))
+        Draw2D.Texture(view.flag, Rect(width * 0.65, height * 0.12, 32, 32))
+    end
+    for i, extra in ipairs(view.extras) do
+        Draw2D.Text(extra.name, left, height * 0.04 + (i - 1) * 30, 24, foam)
     end
 end
 
 function StartScreen.Draw(view)
     local width, height = Screen.width, Screen.height
     Draw2D.Clear(sea)
-    Draw2D.Text(view.title, width * 0.3, height * 0.1, 48, foam)
+    Draw2D.Text(view.title, width * 0.3, height * 0.82, 48, foam)
     if view.inGame then DrawGame(view, width, height) else DrawWaiting(view, width, height) end
 end
 
