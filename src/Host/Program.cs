@@ -43,8 +43,25 @@ using (backend)
     LauncherUIBuilder.Build();
     var launcherObject = new SceneObject("GameLauncher", typeof(TouchEffect), typeof(GameLauncher));
     SDK.BaseCore.SDKSceneObjects.AddTo(launcherObject.GetComponent<GameLauncher>()!);
+    var logged = false;
+    if (options.UntilLog is { } awaited)
+    {
+        // The frame in which the line is logged still completes, and draws, before the loop sees the request.
+        Debug.logMessageReceived += (condition, _, _) =>
+        {
+            if (logged || !condition.Contains(awaited, StringComparison.Ordinal))
+                return;
+            logged = true;
+            Application.Quit();
+        };
+    }
     loop.Run(options.Frames);
     exitCode = Application.exitCode;
+    if (options.UntilLog is not null && !logged)
+    {
+        Console.Error.WriteLine($"the run ended before a log line contained \"{options.UntilLog}\"");
+        exitCode = 1;
+    }
     if (options.ScreenshotPath is not null && !backend.SaveScreenshot(options.ScreenshotPath))
     {
         Console.Error.WriteLine($"could not save a screenshot to {options.ScreenshotPath}{(backend.IsHeadless ? " (headless runs draw nothing)" : "")}");

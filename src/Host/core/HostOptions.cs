@@ -5,14 +5,15 @@ using SDK.BaseCore;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: Host [--headless] [--frames N] [--data DIR] [--screenshot FILE] [--width N] [--height N] [--content-root URL]\n"
+        "usage: Host [--headless] [--frames N] [--data DIR] [--screenshot FILE] [--width N] [--height N] [--content-root URL] [--until-log TEXT]\n"
         + "  --headless         run without a window\n"
         + "  --frames N         run N frames, then exit\n"
         + "  --data DIR         keep persistent data in DIR\n"
         + "  --screenshot FILE  save the last frame as PNG before exit\n"
         + "  --width N          window width in pixels (default 1280)\n"
         + "  --height N         window height in pixels (default 720)\n"
-        + "  --content-root URL content server root: https, or http on a loopback address (default http://127.0.0.1:8600)";
+        + "  --content-root URL content server root: https, or http on a loopback address (default http://127.0.0.1:8600)\n"
+        + "  --until-log TEXT   end the run once a log line contains TEXT; with --frames, exit 1 if they run out first";
 
     public bool Headless { get; private set; }
 
@@ -29,6 +30,9 @@ public sealed class HostOptions
 
     /// <summary>The content server root without a trailing "/"; null keeps the built-in one.</summary>
     public string? ContentRoot { get; private set; }
+
+    /// <summary>A text whose appearance in a log line ends the run; null runs to the frame count or the window's close.</summary>
+    public string? UntilLog { get; private set; }
 
     /// <summary>The options, or null with the reason when the command line is not understood.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -56,6 +60,9 @@ public sealed class HostOptions
                     break;
                 case "--screenshot":
                     options.ScreenshotPath = Value(args, ref i, ref error);
+                    break;
+                case "--until-log":
+                    options.UntilLog = Value(args, ref i, ref error);
                     break;
                 case "--content-root":
                     options.ContentRoot = ContentRootUrl(args, ref i, ref error);

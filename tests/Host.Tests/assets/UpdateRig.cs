@@ -18,6 +18,7 @@ internal sealed class UpdateRig : IDisposable
     private readonly EngineRun run = new();
     private readonly LogCapture log = new();
     private readonly TemporaryFolder prefs = new();
+    private readonly TemporaryFolder package = new();
     private SceneObject? views;
     private readonly LaunchModuleManager? previousManager = LaunchModuleManager.Instance;
     private readonly (string, string, string, string[], string) endpoints =
@@ -28,6 +29,8 @@ internal sealed class UpdateRig : IDisposable
         // The content folders keep their first root for the whole process; the HTTP module writes only below the data folder.
         Application.SetDataPath(MavConstDefine.persistentDataPath);
         EmptyPersistentFolders();
+        // An empty app package of its own: the test output's package holds the sample content's release.
+        Application.streamingAssetsPath = package.Path;
         PlayerPrefs.Open(prefs.Path);
         Log.SetLogSwitcher(true, true, true);
         PlatformUtils.Profile = PlatformProfile.Android;
@@ -187,6 +190,7 @@ internal sealed class UpdateRig : IDisposable
         log.Dispose();
         Tree.Dispose();
         prefs.Dispose();
+        package.Dispose();
         Application.Reset();
     }
 

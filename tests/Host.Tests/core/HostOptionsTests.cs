@@ -48,4 +48,13 @@ public sealed class HostOptionsTests
         Assert.Equal(2, exitCode);
         Assert.Contains("--content-root needs an https address, or http on a loopback address", output);
     }
+
+    [Fact]
+    public void Host_WhoseAwaitedLineNeverComes_EndsWithTheFramesAndExits1WithTheReason()
+    {
+        var (exitCode, output) = HostProcess.Run("--headless", "--frames", "3", "--until-log", "a line no one writes", "--content-root", "http://127.0.0.1:1");
+
+        Assert.Equal(1, exitCode);
+        Assert.Contains("the run ended before a log line contained \"a line no one writes\"", output);
+    }
 }

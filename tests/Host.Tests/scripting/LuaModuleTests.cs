@@ -72,7 +72,8 @@ public class LuaModuleTests
             for (var i = 0; i < 30; i++)
                 lua.Update(1f / 30, 1f / 30);
 
-            Assert.Equal(["[Main] started", "[Main] frame 30, 1.00 s"], log.Conditions);
+            Assert.Equal(["[Main] started"], log.Conditions);
+            Assert.True(lua.Env!.DoString("return package.loaded.StartScreen ~= nil")[0] is true);
         }
         finally
         {

@@ -1,0 +1,1 @@
+{"name": "Custom/PBR_RoleBattle"}

@@ -1,0 +1,4 @@
+-- What the start screen shows of the game's configuration.
+return {
+    harbours = 3,
+}
