@@ -229,7 +229,8 @@ public sealed class ContentBuilderTests : IDisposable
 
     private void WriteOverlay(string relative, byte[] bytes) => WriteFile(Path.Combine(OverlayFolder, relative), bytes);
 
-    private static List<(string Path, string Bytes)> Files(string folder) =>
+    /// <summary>Every file below the folder with its bytes, by relative path: two builds compare equal when they wrote the same.</summary>
+    internal static List<(string Path, string Bytes)> Files(string folder) =>
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
             .Select(file => (Path.GetRelativePath(folder, file), Convert.ToHexString(File.ReadAllBytes(file))))
             .OrderBy(file => file.Item1, StringComparer.Ordinal)

@@ -66,12 +66,14 @@ public sealed class DevServersTests
     }
 
     [Fact]
-    public void TheSampleContentIsFoundAboveTheWorkingFolder()
+    public async Task TheSampleContentIsFoundAboveTheWorkingFolder_AndItsRelease1IsTheShippedPackage()
     {
         var content = SampleContent.Find();
+        await using var servers = await DevServers.StartAsync(null, 0, 0, "2");
 
         Assert.Equal(SampleContent.FolderName, Path.GetFileName(content));
-        Assert.True(Directory.Exists(Path.Combine(content, "Lua")));
+        Assert.Equal(ContentBuilderTests.Files(Path.Combine(content, "StreamingAssets")), ContentBuilderTests.Files(servers.Package!));
+        Assert.True(servers.HasRelease);
     }
 
     [Fact]
