@@ -54,7 +54,7 @@ public static partial class ContentBuilder
         WriteServerDynamic(release, ServerDynamicFolder(serverDir));
         WriteConfigFolder(ServerConfigFolder(serverDir, appVersion, configVersion),
             scripts.Where(module => MavSetting.IsConfigModule(module.name)).Select(module => (module.key, module.chunk)).ToList());
-        WriteClientParam(serverDir, ClientParam(appVersion + "." + BuildNumber(sources, source), resVersion));
+        WriteClientParam(serverDir, ClientParam(appVersion + "." + BuildNumber(sources), resVersion));
     }
 
     /// <summary>The client parameters opening the update, also on a first open, and naming the release for the app build.</summary>
@@ -142,17 +142,11 @@ public static partial class ContentBuilder
             File.Copy(Path.Combine(release.bundleFolder, bundle.fileName), Path.Combine(folder, bundle.fileName), overwrite: true);
     }
 
-    /// <summary>The build number of the overlaid sources, else of the source, else "1".</summary>
-    private static string BuildNumber(string sources, string source)
+    /// <summary>The build number of the (overlaid) sources, else "1".</summary>
+    private static string BuildNumber(string sources)
     {
-        foreach (var folder in new[] { sources, source })
-        {
-            var path = Path.Combine(folder, BuildNumberFile);
-            if (File.Exists(path) && File.ReadAllText(path).Trim() is { Length: > 0 } number)
-                return number;
-        }
-
-        return "1";
+        var path = Path.Combine(sources, BuildNumberFile);
+        return File.Exists(path) && File.ReadAllText(path).Trim() is { Length: > 0 } number ? number : "1";
     }
 
     /// <summary>The built parts of the source (assets, scripts, packing rules) copied into <paramref name="target"/>, then the overlay's over them.</summary>
