@@ -70,8 +70,11 @@ public sealed partial class StartupRoadTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Equal(["FetchServer", "Login", "Game harbours=3 offline"], ScriptStates(run.Output));
         Assert.Contains(ReadyLine + "offline, first charts", run.Output);
+        // Only the scripts were copied out of the package: no version, manifest or bundle of the data folder overrides it.
+        Assert.Equal(["config_filelist.bytes", "l.ab", "s.bytes"],
+            Directory.EnumerateFiles(DataPath(MavSetting.resFolder)).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.False(File.Exists(DataPath(MavSetting.versionFile)));
-        Assert.False(File.Exists(DataPath(MavSetting.ConfigVersionFileLocalPath)) && ReadData(MavSetting.ConfigVersionFileLocalPath) != "app_1.0.0=0|1");
+        Assert.False(File.Exists(DataPath(MavSetting.ConfigVersionFileLocalPath)));
     }
 
     [WindowFact]
