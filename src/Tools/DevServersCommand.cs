@@ -46,8 +46,21 @@ public static class DevServersCommand
             Console.Error.WriteLine($"usage: Tools {Usage}");
             return 2;
         }
-        await using var servers = await DevServers.StartAsync(settings.Tree, settings.Port, settings.GamePort, settings.ConfigVersion);
+        DevServers servers;
+        try
+        {
+            servers = await DevServers.StartAsync(settings.Tree, settings.Port, settings.GamePort, settings.ConfigVersion);
+        }
+        catch (Exception e) when (ToolArguments.IsRefusal(e))
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        await using var running = servers;
         servers.Game.Echo = true;
+        if (servers.Package is { } package)
+            Console.WriteLine($"built release {SampleContent.ResVersion1} of the sample content into {package} and release {SampleContent.ResVersion2} into the server tree");
         Console.WriteLine($"content server at {servers.Content.BaseUrl}, serving {servers.Tree}");
         Console.WriteLine($"game server at {servers.Game.Host}:{servers.Game.Port}, logins get config version 1|{settings.ConfigVersion}");
         if (!servers.HasRelease)

@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using MavScript;
 using Tools;
 
 namespace Host.Tests.Tools;
@@ -24,22 +25,49 @@ public sealed class DevServersTests
     }
 
     [Fact]
-    public async Task TemporaryTree_ServesTheServerListNamingTheGameServer_AndGoesOnDisposal()
+    public async Task TemporaryTree_HoldsRelease2OfTheContentAndTheServerListNamingTheGameServer_AndGoesOnDisposal()
     {
-        var servers = await DevServers.StartAsync(null, 0, 0, "3");
+        var content = Directory.CreateTempSubdirectory("dev-servers-content-");
         try
         {
-            using var http = new HttpClient();
-            var list = await http.GetStringAsync(servers.Content.Url("/" + DevServers.ServerListFile));
-            Assert.Equal($"127.0.0.1:{servers.Game.Port}\n", list);
-            Assert.Equal($"dotnet run --project src/Host -- --content-root {servers.Content.BaseUrl}", servers.HostCommandLine);
-            Assert.Equal("1|3", await Login(servers.Game.Port));
+            WriteSample(content.FullName);
+            var servers = await DevServers.StartAsync(null, 0, 0, "3", content.FullName);
+            try
+            {
+                using var http = new HttpClient();
+                var list = await http.GetStringAsync(servers.Content.Url("/" + DevServers.ServerListFile));
+                Assert.Equal($"127.0.0.1:{servers.Game.Port}\n", list);
+                Assert.Equal($"dotnet run --project src/Host -- --content-root {servers.Content.BaseUrl}", servers.HostCommandLine);
+                Assert.Equal("1|3", await Login(servers.Game.Port));
+                var parameters = await http.PostAsync(servers.Content.Url("/client_param"), new StringContent("{\"cmd\": \"getClientParam\"}"));
+                Assert.Contains("\"android_1.0.0.1_outer_resversion\":\"2\"", await parameters.Content.ReadAsStringAsync());
+                var manifest = new HotManifest(await http.GetByteArrayAsync(servers.Content.Url("/vey/hotresource/android/1.0.0/Res/zzzablist2.bytes")), storeMd5: true);
+                Assert.Equal("2", manifest.version);
+                Assert.Contains(manifest.rawFiles.Values, raw => raw.LocalPathHash == ScriptArchive.ModuleKey("Main"));
+                var configList = await http.GetByteArrayAsync(servers.Content.Url("/vey/config/1.0.1/3/config_filelist.bytes"));
+                Assert.Single(ConfigFileListFile.Read(configList));
+                Assert.Equal("1", File.ReadAllText(Path.Combine(servers.Package!, MavSetting.versionFile)));
+            }
+            finally
+            {
+                await servers.DisposeAsync();
+            }
+            Assert.False(Directory.Exists(servers.Tree));
+            Assert.False(Directory.Exists(servers.Package));
         }
         finally
         {
-            await servers.DisposeAsync();
+            content.Delete(recursive: true);
         }
-        Assert.False(Directory.Exists(servers.Tree));
+    }
+
+    [Fact]
+    public void TheSampleContentIsFoundAboveTheWorkingFolder()
+    {
+        var content = SampleContent.Find();
+
+        Assert.Equal(SampleContent.FolderName, Path.GetFileName(content));
+        Assert.True(Directory.Exists(Path.Combine(content, "Lua")));
     }
 
     [Fact]
@@ -60,6 +88,25 @@ public sealed class DevServersTests
         finally
         {
             tree.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>A sample of the content folder's shape: a text asset, a logic script and a config script, and an overlay changing the script.</summary>
+    private static void WriteSample(string root)
+    {
+        var files = new Dictionary<string, string>
+        {
+            ["pack.json"] = """{"abPackAssetInfos": [{"path": "Assets/GameAsset/Texts", "info": {"aBPackEnum": "AllInOne"}}]}""",
+            ["Assets/GameAsset/Texts/title.txt"] = "title",
+            ["Lua/Main.lua"] = "return 1",
+            ["Lua/DataTable/Tables/Module/Ports.lua"] = "return { harbour = 4 }",
+            ["Update/Lua/Main.lua"] = "return 2",
+        };
+        foreach (var (relative, text) in files)
+        {
+            var path = Path.Combine(root, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
         }
     }
 
