@@ -152,9 +152,9 @@ end
 
 function LuaStateOnExit(state) end
 
--- The flag lives in an on-demand bundle: asked for once the downloader has it.
+-- The flag lives in an on-demand bundle: asked for once the downloader has it, now or on an earlier run.
 local function RequestFlag()
-    if flagRequested or view.offline or not Launcher.DownloadProxy:CheckDynamicResource(FlagPath) then return end
+    if flagRequested or not Launcher.DownloadProxy:CheckDynamicResource(FlagPath) then return end
     flagRequested = true
     Load(FlagPath, "Engine.Texture2D", function(flag) view.flag = flag end)
 end
