@@ -22,6 +22,7 @@ local server = nil
 local loads = {}
 local flagRequested = false
 local ready = false
+local linkHeard = false
 
 -- The host asks these before it updates the configuration: the sample plays on the external network, not the 8998 one.
 function CSIsExternalServerNet() return true end
@@ -85,17 +86,24 @@ local function SendLogin()
     Launcher.SocketManager:SendMsg(LoginId, 0, 1, #body, body)
 end
 
+-- The link's events, heard once however often the state is entered.
+local function ListenToLink()
+    if linkHeard then return end
+    linkHeard = true
+    local events = Launcher.Event
+    events:Subscribe(CS.EventId.NETWORK_SOCKET_CONNECT_SUCCESS, function() SendLogin() end)
+    events:Subscribe(CS.EventId.NETWORK_SOCKET_CONNECT_FAILURE, function(sender, e)
+        if Launcher.StateMachine:GetCurStateName() == State.ConnectServer then GoOffline(e.UserData) end
+    end)
+end
+
 local function ConnectServer()
     local schema = Launcher.AssetManager:LoadRawFile(SchemaPath)
     if not schema or not pb.load(schema) then
         GoOffline("no schema")
         return
     end
-    local events = Launcher.Event
-    events:Subscribe(CS.EventId.NETWORK_SOCKET_CONNECT_SUCCESS, function() SendLogin() end)
-    events:Subscribe(CS.EventId.NETWORK_SOCKET_CONNECT_FAILURE, function(sender, e)
-        if Launcher.StateMachine:GetCurStateName() == State.ConnectServer then GoOffline(e.UserData) end
-    end)
+    ListenToLink()
     Launcher.SocketManager:Connect(server.host, server.port)
 end
 
@@ -144,9 +152,9 @@ end
 
 function LuaStateOnExit(state) end
 
--- The flag lives in an on-demand bundle: asked for once the downloader has it.
+-- The flag lives in an on-demand bundle: asked for once the downloader has it, now or on an earlier run.
 local function RequestFlag()
-    if flagRequested or view.offline or not Launcher.DownloadProxy:CheckDynamicResource(FlagPath) then return end
+    if flagRequested or not Launcher.DownloadProxy:CheckDynamicResource(FlagPath) then return end
     flagRequested = true
     Load(FlagPath, "Engine.Texture2D", function(flag) view.flag = flag end)
 end

@@ -30,6 +30,7 @@ public sealed class DevGameServer : IAsyncDisposable, IDisposable
     private readonly ConcurrentQueue<LoggedMessage> messages = new();
     private readonly ConcurrentDictionary<TcpClient, Task> connections = new();
     private readonly Task acceptLoop;
+    private int disposed;
 
     private DevGameServer(string configVersion, int port)
     {
@@ -70,8 +71,11 @@ public sealed class DevGameServer : IAsyncDisposable, IDisposable
         return frame;
     }
 
+    /// <summary>Stops the server; a second call does nothing, so a test can take it down before its owner disposes it.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref disposed, 1) == 1)
+            return;
         await stopping.CancelAsync();
         listener.Stop();
         foreach (var client in connections.Keys)

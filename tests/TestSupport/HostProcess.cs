@@ -29,7 +29,8 @@ public static class HostProcess
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("the host did not exit");
+            process.WaitForExit();
+            Assert.Fail("the host did not exit; it wrote:\n" + stdout.Result + stderr.Result);
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }

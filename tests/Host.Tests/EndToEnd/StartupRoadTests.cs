@@ -37,7 +37,7 @@ public sealed partial class StartupRoadTests : IDisposable
         Assert.All(freshRequests.GroupBy(request => request.Method + " " + request.Path), same => Assert.Single(same));
         Assert.All(freshRequests, request => Assert.Equal(200, request.Status));
         Assert.Equal(
-            UpdateFiles(servers).Append("/client_param").Append("/" + SampleServers.ServerList).Order(StringComparer.Ordinal),
+            UpdateFiles(servers).Append("/client_param").Append("/" + DevServers.ServerListFile).Order(StringComparer.Ordinal),
             freshRequests.Select(request => request.Path).Order(StringComparer.Ordinal));
         Assert.Equal("2", ReadData(MavSetting.versionFile));
         Assert.Equal("app_1.0.0=0|2", ReadData(MavSetting.ConfigVersionFileLocalPath));
@@ -50,10 +50,10 @@ public sealed partial class StartupRoadTests : IDisposable
         var againRequests = servers.Content.Requests.Skip(freshRequests.Count).Select(request => request.Method + " " + request.Path).ToList();
 
         Assert.True(again.ExitCode == 0, again.Output);
-        Assert.Equal(["POST /client_param", "GET /" + SampleServers.ServerList], againRequests);
+        Assert.Equal(["POST /client_param", "GET /" + DevServers.ServerListFile], againRequests);
         Assert.Contains("Game harbours=5 online", ScriptStates(again.Output));
 
-        servers.StopGameServer();
+        servers.Game.Dispose();
         var gameServerDown = Run(servers.Content.BaseUrl);
 
         Assert.True(gameServerDown.ExitCode == 0, gameServerDown.Output);
@@ -70,8 +70,11 @@ public sealed partial class StartupRoadTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Equal(["FetchServer", "Login", "Game harbours=3 offline"], ScriptStates(run.Output));
         Assert.Contains(ReadyLine + "offline, first charts", run.Output);
+        // Only the scripts were copied out of the package: no version, manifest or bundle of the data folder overrides it.
+        Assert.Equal(["config_filelist.bytes", "l.ab", "s.bytes"],
+            Directory.EnumerateFiles(DataPath(MavSetting.resFolder)).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.False(File.Exists(DataPath(MavSetting.versionFile)));
-        Assert.False(File.Exists(DataPath(MavSetting.ConfigVersionFileLocalPath)) && ReadData(MavSetting.ConfigVersionFileLocalPath) != "app_1.0.0=0|1");
+        Assert.False(File.Exists(DataPath(MavSetting.ConfigVersionFileLocalPath)));
     }
 
     [WindowFact]

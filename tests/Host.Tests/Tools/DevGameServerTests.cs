@@ -88,6 +88,16 @@ public sealed class DevGameServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Stopped_RefusesConnections_AndStoppingAgainDoesNothing()
+    {
+        await server.DisposeAsync();
+        await server.DisposeAsync();
+
+        using var late = new TcpClient();
+        await Assert.ThrowsAnyAsync<SocketException>(() => late.ConnectAsync(server.Host, server.Port));
+    }
+
+    [Fact]
     public void SampleSchema_NamesTheIdsAndFieldsTheServerSpeaks()
     {
         var proto = File.ReadAllText(Path.Combine(RepositoryFolder.Root, "content", "Assets", "GameAsset", "Raw", "Proto", "game.proto"));
