@@ -45,13 +45,10 @@ public sealed class ImmediateGuiWindowTests : IDisposable
             Assert.True(backend.SaveScreenshot(screenshot));
         }
 
-        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(screenshot), out var width, out _, out var rgba));
-        // Decoded rows run from the bottom up; the boxes are placed from the top down.
-        Color32 At(int x, int yFromTop)
-        {
-            var i = ((Height - 1 - yFromTop) * width + x) * 4;
-            return new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
-        }
+        var shot = new Texture2D(1, 1);
+        Assert.True(shot.LoadImage(File.ReadAllBytes(screenshot)));
+        // Pixel rows run from the bottom up; the boxes are placed from the top down.
+        Color32 At(int x, int yFromTop) => shot.GetPixel32(x, Height - 1 - yFromTop);
         var red = new Color32(255, 0, 0, 255);
         Assert.Equal((red, red), (At(12, 22), At(68, 58)));
         Assert.NotEqual(red, At(12, 62));

@@ -36,13 +36,10 @@ public sealed class CanvasWindowTests : IDisposable
             Assert.True(backend.SaveScreenshot(screenshot));
         }
 
-        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(screenshot), out var width, out var height, out var rgba));
-        Assert.Equal((Width, Height), (width, height));
-        Color32 At(int x, int y)
-        {
-            var i = (y * width + x) * 4;
-            return new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
-        }
+        var shot = new Texture2D(1, 1);
+        Assert.True(shot.LoadImage(File.ReadAllBytes(screenshot)));
+        Assert.Equal((Width, Height), (shot.width, shot.height));
+        Color32 At(int x, int y) => shot.GetPixel32(x, y);
         int Count(int x0, int y0, int x1, int y1, Func<Color32, bool> match) =>
             Enumerable.Range(x0, x1 - x0).Sum(x => Enumerable.Range(y0, y1 - y0).Count(y => match(At(x, y))));
         static bool White(Color32 c) => c.r > 200 && c.g > 200 && c.b > 200;

@@ -53,16 +53,14 @@ public sealed class RaylibRendererTests : IDisposable
     {
         var path = Path.Combine(folder, "shot.png");
         Assert.True(backend.SaveScreenshot(path));
-        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(path), out var width, out var height, out var rgba));
-        Assert.Equal((Width, Height), (width, height));
+        var file = new Texture2D(1, 1);
+        Assert.True(file.LoadImage(File.ReadAllBytes(path)));
+        Assert.Equal((Width, Height), (file.width, file.height));
         Assert.Equal((Width, Height), (capture.width, capture.height));
-        for (var y = 0; y < height; y += 7)
+        for (var y = 0; y < Height; y += 7)
         {
-            for (var x = 0; x < width; x += 5)
-            {
-                var i = (y * width + x) * 4;
-                Assert.True(new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) == capture.GetPixel32(x, y), $"at {x},{y} the file has {new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3])}, the capture {capture.GetPixel32(x, y)}");
-            }
+            for (var x = 0; x < Width; x += 5)
+                Assert.True(file.GetPixel32(x, y) == capture.GetPixel32(x, y), $"at {x},{y} the file has {file.GetPixel32(x, y)}, the capture {capture.GetPixel32(x, y)}");
         }
     }
 

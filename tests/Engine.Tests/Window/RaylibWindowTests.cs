@@ -36,13 +36,10 @@ public sealed class RaylibWindowTests : IDisposable
             Assert.True(backend.SaveScreenshot(screenshot));
         }
 
-        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(screenshot), out var width, out var height, out var rgba));
-        Assert.Equal((Width, Height), (width, height));
-        Color32 At(int x, int y)
-        {
-            var i = (y * width + x) * 4;
-            return new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
-        }
+        var shot = new Texture2D(1, 1);
+        Assert.True(shot.LoadImage(File.ReadAllBytes(screenshot)));
+        Assert.Equal((Width, Height), (shot.width, shot.height));
+        Color32 At(int x, int y) => shot.GetPixel32(x, y);
 
         Assert.Equal(new Color32(0, 0, 255, 255), At(5, 5)); // background
         Assert.Equal(new Color32(255, 0, 0, 255), At(20, 20)); // rect at the bottom-left
