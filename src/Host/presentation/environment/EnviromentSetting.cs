@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// A scene's ambient light, reflections and skybox, put in place while enabled and the scene's own settings put back when
+/// disabled; also publishes the scene's bonfire light to the shaders.
+/// </summary>
+public class EnviromentSetting : Behaviour
+{
+    public Material? skyboxMaterial;
+    public bool usedEnviromentProp = true;
+    public AmbientMode ambientMode;
+    public Color ambientColor = Color.white;
+    public float skyboxIntensityMultiply = 1f;
+    public DefaultReflectionMode m_reflectionMode;
+    public Texture? m_reflectionCubemap;
+    public float m_intensityMultiplier = 0.5f;
+
+    public bool usedBonfire;
+    public Vector4 bonfirePostion;
+    public float bonfire01Soft = 1.5f;
+    public float bonfireIntensity_Day = 0.5f;
+    public Color roleBonfireColor = Color.white;
+    public Color sceneBonfireColor = Color.white;
+    public Color terrainBonfireColor = Color.white;
+
+    public bool usedLightMapADD;
+    public Vector4 areaSW01;
+    public Vector4 areaSW02;
+    public Vector4 areaSW03;
+    public Vector4 areaSW04;
+
+    private Material? _lastSkyboxMaterial;
+    private AmbientMode _lastAmbientMode;
+    private Color _lastAmbientSkyColor;
+    private float _lastSkyboxIntensityMul;
+    private DefaultReflectionMode _lastReflectionMode;
+    private Texture? _lastreflectionCubemap;
+    private float _lastintensityMultiplier;
+
+    /// <summary>Publishes the four lightmap test areas as "_AreaSW01" to "_AreaSW04".</summary>
+    public void SetLightmapADD()
+    {
+        Shader.SetGlobalVector("_AreaSW01", areaSW01);
+        Shader.SetGlobalVector("_AreaSW02", areaSW02);
+        Shader.SetGlobalVector("_AreaSW03", areaSW03);
+        Shader.SetGlobalVector("_AreaSW04", areaSW04);
+    }
+
+    protected override void OnEnable()
+    {
+        if (usedEnviromentProp)
+            ApplySceneSettings();
+        if (usedBonfire)
+            PublishBonfire();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!usedEnviromentProp)
+            return;
+        if (skyboxMaterial is not null)
+            RenderSettings.skybox = _lastSkyboxMaterial;
+        RenderSettings.ambientMode = _lastAmbientMode;
+        RenderSettings.ambientSkyColor = _lastAmbientSkyColor;
+        RenderSettings.ambientIntensity = _lastSkyboxIntensityMul;
+        RenderSettings.defaultReflectionMode = _lastReflectionMode;
+        RenderSettings.customReflection = _lastreflectionCubemap;
+        RenderSettings.reflectionIntensity = _lastintensityMultiplier;
+    }
+
+    private void ApplySceneSettings()
+    {
+        if (skyboxMaterial is not null)
+        {
+            _lastSkyboxMaterial = RenderSettings.skybox;
+            RenderSettings.skybox = skyboxMaterial;
+        }
+
+        _lastAmbientMode = RenderSettings.ambientMode;
+        _lastAmbientSkyColor = RenderSettings.ambientSkyColor;
+        _lastSkyboxIntensityMul = RenderSettings.ambientIntensity;
+        _lastReflectionMode = RenderSettings.defaultReflectionMode;
+        _lastreflectionCubemap = RenderSettings.customReflection;
+        _lastintensityMultiplier = RenderSettings.reflectionIntensity;
+        RenderSettings.ambientMode = ambientMode;
+        RenderSettings.ambientSkyColor = ambientColor;
+        RenderSettings.ambientIntensity = skyboxIntensityMultiply;
+        RenderSettings.defaultReflectionMode = m_reflectionMode;
+        RenderSettings.customReflection = m_reflectionCubemap;
+        RenderSettings.reflectionIntensity = m_intensityMultiplier;
+    }
+
+    private void PublishBonfire()
+    {
+        Shader.SetGlobalVector("_BonfirePostionG", bonfirePostion);
+        Shader.SetGlobalColor("_BonfireColorG", roleBonfireColor);
+        Shader.SetGlobalColor("_GouhuoEmisColor", sceneBonfireColor);
+        Shader.SetGlobalColor("_BonfireAddColor", terrainBonfireColor);
+        Shader.SetGlobalFloat("_Bonfire01SoftG", bonfire01Soft);
+        Shader.SetGlobalFloat("_bonfireIntensity_Day", bonfireIntensity_Day);
+    }
+}
