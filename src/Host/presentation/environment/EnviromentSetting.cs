@@ -31,12 +31,7 @@ public class EnviromentSetting : Behaviour
     public Vector4 areaSW04;
 
     private Material? _lastSkyboxMaterial;
-    private AmbientMode _lastAmbientMode;
-    private Color _lastAmbientSkyColor;
-    private float _lastSkyboxIntensityMul;
-    private DefaultReflectionMode _lastReflectionMode;
-    private Texture? _lastreflectionCubemap;
-    private float _lastintensityMultiplier;
+    private SceneLight _lastSceneLight;
 
     /// <summary>Publishes the four lightmap test areas as "_AreaSW01" to "_AreaSW04".</summary>
     public void SetLightmapADD()
@@ -61,12 +56,7 @@ public class EnviromentSetting : Behaviour
             return;
         if (skyboxMaterial is not null)
             RenderSettings.skybox = _lastSkyboxMaterial;
-        RenderSettings.ambientMode = _lastAmbientMode;
-        RenderSettings.ambientSkyColor = _lastAmbientSkyColor;
-        RenderSettings.ambientIntensity = _lastSkyboxIntensityMul;
-        RenderSettings.defaultReflectionMode = _lastReflectionMode;
-        RenderSettings.customReflection = _lastreflectionCubemap;
-        RenderSettings.reflectionIntensity = _lastintensityMultiplier;
+        _lastSceneLight.Apply();
     }
 
     private void ApplySceneSettings()
@@ -77,18 +67,8 @@ public class EnviromentSetting : Behaviour
             RenderSettings.skybox = skyboxMaterial;
         }
 
-        _lastAmbientMode = RenderSettings.ambientMode;
-        _lastAmbientSkyColor = RenderSettings.ambientSkyColor;
-        _lastSkyboxIntensityMul = RenderSettings.ambientIntensity;
-        _lastReflectionMode = RenderSettings.defaultReflectionMode;
-        _lastreflectionCubemap = RenderSettings.customReflection;
-        _lastintensityMultiplier = RenderSettings.reflectionIntensity;
-        RenderSettings.ambientMode = ambientMode;
-        RenderSettings.ambientSkyColor = ambientColor;
-        RenderSettings.ambientIntensity = skyboxIntensityMultiply;
-        RenderSettings.defaultReflectionMode = m_reflectionMode;
-        RenderSettings.customReflection = m_reflectionCubemap;
-        RenderSettings.reflectionIntensity = m_intensityMultiplier;
+        _lastSceneLight = SceneLight.Current();
+        new SceneLight(ambientMode, ambientColor, skyboxIntensityMultiply, m_reflectionMode, m_reflectionCubemap, m_intensityMultiplier).Apply();
     }
 
     private void PublishBonfire()
@@ -99,5 +79,24 @@ public class EnviromentSetting : Behaviour
         Shader.SetGlobalColor("_BonfireAddColor", terrainBonfireColor);
         Shader.SetGlobalFloat("_Bonfire01SoftG", bonfire01Soft);
         Shader.SetGlobalFloat("_bonfireIntensity_Day", bonfireIntensity_Day);
+    }
+
+    /// <summary>The six render settings of ambient light and reflections that a scene overrides.</summary>
+    private readonly record struct SceneLight(
+        AmbientMode AmbientMode, Color AmbientSkyColor, float AmbientIntensity, DefaultReflectionMode ReflectionMode, Texture? Reflection,
+        float ReflectionIntensity)
+    {
+        public static SceneLight Current() => new(RenderSettings.ambientMode, RenderSettings.ambientSkyColor, RenderSettings.ambientIntensity,
+            RenderSettings.defaultReflectionMode, RenderSettings.customReflection, RenderSettings.reflectionIntensity);
+
+        public void Apply()
+        {
+            RenderSettings.ambientMode = AmbientMode;
+            RenderSettings.ambientSkyColor = AmbientSkyColor;
+            RenderSettings.ambientIntensity = AmbientIntensity;
+            RenderSettings.defaultReflectionMode = ReflectionMode;
+            RenderSettings.customReflection = Reflection;
+            RenderSettings.reflectionIntensity = ReflectionIntensity;
+        }
     }
 }

@@ -6,42 +6,16 @@ namespace VeyParticleSystemProfiler;
 public static class ParticleSystemExt
 {
     /// <summary>The largest value a min-max curve can give; -1 for a mode without one.</summary>
-    public static float GetMaxValue(this MinMaxCurve curve) => curve.mode switch
-    {
-        ParticleSystemCurveMode.Constant => curve.constant,
-        ParticleSystemCurveMode.Curve => GetMaxValue(curve.curve),
-        ParticleSystemCurveMode.TwoCurves => MathF.Max(GetMaxValue(curve.curveMin), GetMaxValue(curve.curveMax)),
-        ParticleSystemCurveMode.TwoConstants => MathF.Max(curve.constantMin, curve.constantMax),
-        _ => -1f,
-    };
+    public static float GetMaxValue(this MinMaxCurve curve) => Extreme(curve, MathF.Max, GetMaxValue);
 
     /// <summary>The smallest value a min-max curve can give; -1 for a mode without one.</summary>
-    public static float GetMinValue(this MinMaxCurve curve) => curve.mode switch
-    {
-        ParticleSystemCurveMode.Constant => curve.constant,
-        ParticleSystemCurveMode.Curve => GetMinValue(curve.curve),
-        ParticleSystemCurveMode.TwoCurves => MathF.Min(GetMinValue(curve.curveMin), GetMinValue(curve.curveMax)),
-        ParticleSystemCurveMode.TwoConstants => MathF.Min(curve.constantMin, curve.constantMax),
-        _ => -1f,
-    };
+    public static float GetMinValue(this MinMaxCurve curve) => Extreme(curve, MathF.Min, GetMinValue);
 
     /// <summary>The largest key value; the lowest float for a curve without keys.</summary>
-    public static float GetMaxValue(this AnimationCurve? curve)
-    {
-        var max = float.MinValue;
-        foreach (var key in curve?.keys ?? [])
-            max = MathF.Max(max, key.value);
-        return max;
-    }
+    public static float GetMaxValue(this AnimationCurve? curve) => Extreme(curve, float.MinValue, MathF.Max);
 
     /// <summary>The smallest key value; the highest float for a curve without keys.</summary>
-    public static float GetMinValue(this AnimationCurve? curve)
-    {
-        var min = float.MaxValue;
-        foreach (var key in curve?.keys ?? [])
-            min = MathF.Min(min, key.value);
-        return min;
-    }
+    public static float GetMinValue(this AnimationCurve? curve) => Extreme(curve, float.MaxValue, MathF.Min);
 
     /// <summary>How long the system shows particles: 0 without emission, -1 when it loops and loops are not allowed.</summary>
     public static float GetDuration(this ParticleSystem ps, bool allowLoop = false)
@@ -66,5 +40,22 @@ public static class ParticleSystemExt
         foreach (var ps in obj.GetComponentsInChildren<ParticleSystem>(includeInactive))
             longest = MathF.Max(longest, ps.GetDuration(allowLoop));
         return longest;
+    }
+
+    private static float Extreme(MinMaxCurve curve, Func<float, float, float> pick, Func<AnimationCurve?, float> ofCurve) => curve.mode switch
+    {
+        ParticleSystemCurveMode.Constant => curve.constant,
+        ParticleSystemCurveMode.Curve => ofCurve(curve.curve),
+        ParticleSystemCurveMode.TwoCurves => pick(ofCurve(curve.curveMin), ofCurve(curve.curveMax)),
+        ParticleSystemCurveMode.TwoConstants => pick(curve.constantMin, curve.constantMax),
+        _ => -1f,
+    };
+
+    private static float Extreme(AnimationCurve? curve, float start, Func<float, float, float> pick)
+    {
+        var extreme = start;
+        foreach (var key in curve?.keys ?? [])
+            extreme = pick(extreme, key.value);
+        return extreme;
     }
 }
