@@ -16,5 +16,9 @@ internal static class PresentationScriptClasses
             nameof(AudioModule.StopBgm), nameof(AudioModule.StopAllAudio), nameof(AudioModule.FadeInAudio), nameof(AudioModule.FadeOutAudio),
             nameof(AudioModule.GetCurBgmClipName), nameof(AudioModule.GetLastBgmClipName), nameof(AudioModule.OnDisposs),
             nameof(AudioModule.curRoutine));
+        LuaRegistry.Register(typeof(FlagRenderer), nameof(FlagRenderer.SetTexture), nameof(FlagRenderer.spriteAtlas),
+            nameof(FlagRenderer._renderer), nameof(FlagRenderer.spriteName));
+        LuaRegistry.Register(typeof(CameraRigAni), nameof(CameraRigAni.SetAniParam), nameof(CameraRigAni._camerFOV),
+            nameof(CameraRigAni._aniTime));
     }
 }
