@@ -259,10 +259,7 @@ public sealed class AnimInstance : Behaviour
             Log.Error("The meshrenderer on " + name + " has not been assigned. please check assets.");
             return;
         }
-        var block = GetOrAddMaterialPropertyBlock(renderer);
-        renderer.GetPropertyBlock(block);
-        set(block);
-        renderer.SetPropertyBlock(block);
+        renderer.RewritePropertyBlock(GetOrAddMaterialPropertyBlock(renderer), set);
     }
 
     public MaterialPropertyBlock GetOrAddMaterialPropertyBlock(MeshRenderer renderer)

@@ -69,18 +69,11 @@ public sealed class MatMPBAnimation : Behaviour
             foreach (var renderer in animInstance!.Renderers ?? [])
             {
                 if (renderer.IsAlive())
-                    WriteInto(renderer!, animInstance.GetOrAddMaterialPropertyBlock(renderer!), set);
+                    renderer!.RewritePropertyBlock(animInstance.GetOrAddMaterialPropertyBlock(renderer!), set);
             }
             return;
         }
         if (_renderer.IsAlive())
-            WriteInto(_renderer!, _propertyBlock ??= new MaterialPropertyBlock(), set);
-    }
-
-    private static void WriteInto(Renderer renderer, MaterialPropertyBlock block, Action<MaterialPropertyBlock> set)
-    {
-        renderer.GetPropertyBlock(block);
-        set(block);
-        renderer.SetPropertyBlock(block);
+            _renderer!.RewritePropertyBlock(_propertyBlock ??= new MaterialPropertyBlock(), set);
     }
 }
