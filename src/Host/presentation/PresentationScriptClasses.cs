@@ -1,4 +1,5 @@
 using Lunet;
+using RenderTools.AnimInstance;
 
 /// <summary>The scene presentation classes that the scripts reach under "CS", registered before any script runs.</summary>
 internal static class PresentationScriptClasses
@@ -20,5 +21,11 @@ internal static class PresentationScriptClasses
             nameof(FlagRenderer._renderer), nameof(FlagRenderer.spriteName));
         LuaRegistry.Register(typeof(CameraRigAni), nameof(CameraRigAni.SetAniParam), nameof(CameraRigAni._camerFOV),
             nameof(CameraRigAni._aniTime));
+        LuaRegistry.Register(typeof(AnimInstance), nameof(AnimInstance.Init), nameof(AnimInstance.Play), nameof(AnimInstance.PlayPose),
+            nameof(AnimInstance.PlayDefaultAnim), nameof(AnimInstance.Stop), nameof(AnimInstance.GetAnimIndex), nameof(AnimInstance.GetAnimFrameCount),
+            nameof(AnimInstance.GetAnimTime), nameof(AnimInstance.GetAnimInstanceFrameInfos), nameof(AnimInstance.GetBoneTrans),
+            nameof(AnimInstance.GetOrAddMaterialPropertyBlock), nameof(AnimInstance.AnimSpeed), nameof(AnimInstance.CurAnimName),
+            nameof(AnimInstance.CurAnimIndex), nameof(AnimInstance.CurFrame), nameof(AnimInstance.IsPlaying), nameof(AnimInstance.Renderers),
+            nameof(AnimInstance.RenderMatBlockDic), nameof(AnimInstance.isDebug));
     }
 }

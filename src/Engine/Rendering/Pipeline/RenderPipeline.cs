@@ -97,7 +97,7 @@ public static class RenderPipeline
         context.BeginFrame();
         frameContext = context;
         camerasRendered = 0;
-        Graphics.frame.time = Time.time;
+        Graphics.frame.time = Time.timeSinceLevelLoad;
         Graphics.frame.constants = lastConstants = FrameConstants.Capture(lastConstants);
         try
         {
