@@ -44,7 +44,7 @@ internal sealed class HudScene
         Manager.JumpWord.AddRange(Words());
         Animation = hud.AddComponent<HUDAnimation>();
         Animation.AnimationTime = 1f;
-        Animation.DefaultAnimation = Curves(alpha: 1f, scale: 1f / 320f, moveY: 0f);
+        Animation.DefaultAnimation = Curves(alpha: 1f, scale: 1f / 320f, moveY: 1f);
         Hud = hud.AddComponent<HUDBehaviour>();
     }
 
