@@ -30,9 +30,7 @@ public sealed class HUDBehaviourTests : IDisposable
     [Fact]
     public void A_visible_bar_is_one_draw_of_the_HUD_mesh_after_the_opaque_step_below_the_words()
     {
-        hud.Init();
-        hud.CreateHpTitle(HUDHpType.SmallRedHp, 1, 2f, unit);
-        hud.ShowHpTitle(1, true);
+        InitWithBar();
         run.Frame(0.25);
         var barOnly = HudDraws();
         hud.ShowJumpWorld(1, JumpWorldType.Damage, unit, 12, 2f);
@@ -120,9 +118,7 @@ public sealed class HUDBehaviourTests : IDisposable
     [Fact]
     public void After_Release_nothing_is_drawn_and_Init_builds_the_HUD_again()
     {
-        hud.Init();
-        hud.CreateHpTitle(HUDHpType.SmallRedHp, 1, 2f, unit);
-        hud.ShowHpTitle(1, true);
+        InitWithBar();
         run.Frame(0.25);
         var before = HudDraws().Count;
 
@@ -130,9 +126,7 @@ public sealed class HUDBehaviourTests : IDisposable
         run.Frame(0.25);
         run.Frame(0.25);
         var afterRelease = HudDraws().Count;
-        hud.Init();
-        hud.CreateHpTitle(HUDHpType.SmallRedHp, 1, 2f, unit);
-        hud.ShowHpTitle(1, true);
+        InitWithBar();
         run.Frame(0.25);
 
         Assert.Equal((1, 0, 1), (before, afterRelease, HudDraws().Count));
@@ -145,9 +139,7 @@ public sealed class HUDBehaviourTests : IDisposable
     {
         EngineObject.Destroy(scene.BattleCamera.sceneObject);
         run.Frame(0.25);
-        hud.Init();
-        hud.CreateHpTitle(HUDHpType.SmallRedHp, 1, 2f, unit);
-        hud.ShowHpTitle(1, true);
+        InitWithBar();
         using var log = new LogCapture();
 
         for (var frame = 0; frame < 3; frame++)
@@ -163,9 +155,7 @@ public sealed class HUDBehaviourTests : IDisposable
     {
         EngineObject.Destroy(scene.GUICamera.sceneObject);
         run.Frame(0.25);
-        hud.Init();
-        hud.CreateHpTitle(HUDHpType.SmallRedHp, 1, 2f, unit);
-        hud.ShowHpTitle(1, true);
+        InitWithBar();
         using var log = new LogCapture();
 
         run.Frame(0.25);
@@ -178,9 +168,7 @@ public sealed class HUDBehaviourTests : IDisposable
     [Fact]
     public void Destroying_the_HUD_releases_it()
     {
-        hud.Init();
-        hud.CreateHpTitle(HUDHpType.SmallRedHp, 1, 2f, unit);
-        hud.ShowHpTitle(1, true);
+        InitWithBar();
         run.Frame(0.25);
         var mesh = hud.HPContext!.m_mesh!.RealMesh!;
 
@@ -191,6 +179,14 @@ public sealed class HUDBehaviourTests : IDisposable
         Assert.False(mesh.IsAlive());
         Assert.Null(UIBattleRenderPassFeature.UIBattleHudPass.HpMesh);
         Assert.Empty(HudDraws());
+    }
+
+    /// <summary>Builds the HUD with a visible red bar for entity 1 over the unit.</summary>
+    private void InitWithBar()
+    {
+        hud.Init();
+        hud.CreateHpTitle(HUDHpType.SmallRedHp, 1, 2f, unit);
+        hud.ShowHpTitle(1, true);
     }
 
     private List<DrawMeshCommand> HudDraws() =>
