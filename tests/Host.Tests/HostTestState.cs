@@ -17,5 +17,8 @@ internal static class HostTestState
         SingletonBehaviour<ShaderManager>.ForgetInstance();
         GTestUIMgr.ForgetInstance();
         ReporterMessageReceiver.instance = null;
+        WaterSystem.Water.ForgetInstance();
+        Rendering.PlanarReflections.ForgetAll();
+        WaterSystem.GerstnerWavesJobs.Cleanup();
     };
 }
