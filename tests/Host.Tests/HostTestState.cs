@@ -19,6 +19,7 @@ internal static class HostTestState
         ReporterMessageReceiver.instance = null;
         WaterSystem.Water.ForgetInstance();
         Rendering.PlanarReflections.ForgetAll();
+        PlanarReflections.ForgetAll();
         WaterSystem.GerstnerWavesJobs.Cleanup();
     };
 }

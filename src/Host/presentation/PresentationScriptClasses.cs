@@ -16,5 +16,10 @@ internal static class PresentationScriptClasses
             nameof(AudioModule.StopBgm), nameof(AudioModule.StopAllAudio), nameof(AudioModule.FadeInAudio), nameof(AudioModule.FadeOutAudio),
             nameof(AudioModule.GetCurBgmClipName), nameof(AudioModule.GetLastBgmClipName), nameof(AudioModule.OnDisposs),
             nameof(AudioModule.curRoutine));
+        LuaRegistry.Register(typeof(Rendering.PlanarReflections), nameof(Rendering.PlanarReflections.m_settings),
+            nameof(Rendering.PlanarReflections.target), nameof(Rendering.PlanarReflections.m_planeOffset),
+            nameof(Rendering.PlanarReflections.WillReflectCamera), nameof(Rendering.PlanarReflections.BeginPlanarReflections));
+        LuaRegistry.Register(typeof(PlanarReflections), nameof(PlanarReflections.ExecuteBeforeCameraRender), nameof(PlanarReflections.m_settings),
+            nameof(PlanarReflections.target), nameof(PlanarReflections.m_planeOffset));
     }
 }

@@ -42,6 +42,7 @@ internal static class EngineScriptClasses
         LuaRegistry.Register(typeof(RaycastResult));
         LuaRegistry.Register(typeof(SkeletonGraphic));
         LuaRegistry.Register(typeof(Vector2Int));
+        LuaRegistry.Register(typeof(RenderContext));
     }
 
     private static void RegisterValues()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Rendering;
 using WaterSystem.Data;
 
 namespace WaterSystem;
@@ -39,7 +38,7 @@ public class Water : Behaviour
 
     private static Water? _instance;
 
-    public PlanarReflections? _planarReflections;
+    public Rendering.PlanarReflections? _planarReflections;
     public bool m_IsTimelineTarck;
     public bool computeOverride;
     public bool _useComputeBuffer;
@@ -134,7 +133,7 @@ public class Water : Behaviour
     {
         if (settingsData is null)
             return;
-        _planarReflections ??= GetComponent<PlanarReflections>() ?? sceneObject.AddComponent<PlanarReflections>();
+        _planarReflections ??= GetComponent<Rendering.PlanarReflections>() ?? sceneObject.AddComponent<Rendering.PlanarReflections>();
         _planarReflections.m_settings = settingsData.planarSettings;
         _planarReflections.enabled = settingsData.refType == ReflectionType.PlanarReflection;
     }
