@@ -58,7 +58,7 @@ public static partial class GerstnerWavesJobs
     }
 
     /// <summary>Hands an object's points to the sampler: into its range when registered, else into the next free range while there is room.</summary>
-    public static void UpdateSamplePoints(ref Vector3[] samplePoints, int guid)
+    public static void UpdateSamplePoints(NativeArray<Vector3> samplePoints, int guid)
     {
         CompleteJobs();
         if (_positions is not { } positions)
@@ -72,7 +72,7 @@ public static partial class GerstnerWavesJobs
             _positionCount = range.End;
         }
 
-        samplePoints.AsSpan(0, range.End - range.Start).CopyTo(positions.AsSpan()[range.Start..range.End]);
+        samplePoints.AsSpan()[..(range.End - range.Start)].CopyTo(positions.AsSpan()[range.Start..range.End]);
     }
 
     /// <summary>The last sampled positions and normals of an object's points; nothing for an object that is not registered.</summary>
