@@ -21,5 +21,8 @@ internal static class PresentationScriptClasses
             nameof(Rendering.PlanarReflections.WillReflectCamera), nameof(Rendering.PlanarReflections.BeginPlanarReflections));
         LuaRegistry.Register(typeof(PlanarReflections), nameof(PlanarReflections.ExecuteBeforeCameraRender), nameof(PlanarReflections.m_settings),
             nameof(PlanarReflections.target), nameof(PlanarReflections.m_planeOffset));
+        LuaRegistry.Register(typeof(MiddleSceneFog), nameof(MiddleSceneFog.SetLevel), nameof(MiddleSceneFog.SetMainCityFog));
+        LuaRegistry.Register(typeof(FogDraw), nameof(FogDraw.SetPosition), nameof(FogDraw.AnimationSetPosition), nameof(FogDraw.PositionInit),
+            nameof(FogDraw.Close));
     }
 }

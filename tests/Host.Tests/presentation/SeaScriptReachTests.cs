@@ -3,16 +3,16 @@ using Engine;
 using Lunet;
 using TestSupport;
 
-namespace Host.Tests.presentation.water;
+namespace Host.Tests.presentation;
 
-/// <summary>The scripts set up both reflection components and hear the mirrored camera begin.</summary>
+/// <summary>The scripts set up both reflection components, hear the mirrored camera begin and drive the fog.</summary>
 [Collection(EngineCollection.Name)]
-public sealed class ReflectionScriptReachTests : IDisposable
+public sealed class SeaScriptReachTests : IDisposable
 {
     private readonly EngineRun run;
     private readonly LuaEnv env = new();
 
-    public ReflectionScriptReachTests()
+    public SeaScriptReachTests()
     {
         LuaModule.RegisterScriptClasses();
         run = new EngineRun();
@@ -60,5 +60,30 @@ public sealed class ReflectionScriptReachTests : IDisposable
 
         Assert.Equal([2d, "water", true], result);
         Assert.Same(water, older.target);
+    }
+
+    [Fact]
+    public void A_script_opens_the_fog_clearing_and_switches_the_city_fog()
+    {
+        var draw = new SceneObject("clearing").AddComponent<FogDraw>();
+        draw.m_CreateMesh = true;
+        draw.m_FogOriginalMaterial = new Material("Unlit/Color");
+        var holder = new SceneObject("fog");
+        holder.SetActive(false);
+        var renderer = holder.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material("Unlit/Color");
+        var fog = holder.AddComponent<MiddleSceneFog>();
+        fog.m_Fog = renderer;
+        holder.SetActive(true);
+        env.Global.Set("draw", draw);
+        env.Global.Set("fog", fog);
+
+        env.DoString("""
+            draw:SetPosition(1, 2, 3, 40, 5, 0, 0)
+            fog:SetMainCityFog(2)
+            """);
+
+        Assert.Equal(40f, draw.render!.material!.GetFloat("_Radius"));
+        Assert.Equal(2f, renderer.sharedMaterial.GetFloat("_ControlTexChannelIdx"));
     }
 }
