@@ -151,4 +151,50 @@ public sealed class WaterDrawingTests
         Assert.False(scene.Water._depthCam!.enabled);
         Assert.Equal(1 << 10, scene.Water._depthCam.cullingMask);
     }
+
+    [Fact]
+    public void The_sea_moves_to_a_height_and_scrolls_its_main_material_only()
+    {
+        using var scene = new WaterScene(water => water.transform.position = new Vector3(3f, 1f, 7f));
+        scene.Settings.waterMat2!.SetVector("_WaterMove", Vector4.One);
+
+        scene.Water.SetWaterHeight(-2f);
+        scene.Water.SetWaterSpeed(new Vector2(0.3f, 0.4f));
+
+        Assert.Equal(new Vector3(3f, -2f, 7f), scene.Water.transform.position);
+        Assert.Equal(new Vector4(0.3f, 0.4f, 0f, 0f), scene.Settings.waterMat!.GetVector("_WaterMove"));
+        Assert.Equal(Vector4.One, scene.Settings.waterMat2.GetVector("_WaterMove"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_wave_normals_switch_follows_the_flag_on_the_renderers_material(bool on)
+    {
+        using var scene = new WaterScene();
+        var material = new Material("Unlit/Color");
+        scene.Water.sceneObject.AddComponent<MeshRenderer>().sharedMaterial = material;
+        material.EnableKeyword("GERSTNER_WAVES");
+
+        scene.Water.FragWaveNormals(on);
+
+        Assert.Equal(on, material.IsKeywordEnabled("GERSTNER_WAVES"));
+    }
+
+    [Fact]
+    public void The_wind_blends_the_visibility_and_wind_speed_of_the_presets_for_the_next_wave_update()
+    {
+        var rough = DataAsset.CreateInstance<WaterSystem.Data.WaterSurfaceData>();
+        rough._waterMaxVisibility = 20f;
+        rough._windSpeed = 5f;
+        using var scene = new WaterScene(water => water.surfaceData_P1 = rough);
+        WaterScene.Camera(Vector3.Zero);
+        scene.Water._WaterController = 0.5f;
+
+        scene.Run.Frame();
+        scene.Water.UpdateData(0.5f);
+
+        Assert.Equal(30f, Shader.GetGlobalFloat("_MaxDepth"));
+        Assert.Equal(3f, Shader.GetGlobalFloat("_WindSpeed"));
+    }
 }

@@ -90,4 +90,33 @@ public sealed class WaterSystemFeatureTests
             Assert.True(normal.Y > 0f, "clockwise seen from above");
         }
     }
+
+    [Fact]
+    public void A_renderer_running_the_caustics_pass_draws_the_quad_under_the_camera_lit_from_the_default_sun()
+    {
+        var feature = new WaterSystemFeature { causticShader = new Shader(WaterSystemFeature.CausticShaderName) };
+        feature.causticShader.passes.Add(Shader.Find("Unlit/Color")!.passes[0]);
+        feature.Create();
+        RenderPipeline.activeAsset.rendererDataList[0].rendererFeatures.Add(new CausticsRunner(feature.m_CausticsPass!));
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.transform.position = new Vector3(7f, 3f, -4f);
+
+        run.Frame();
+
+        var draw = Assert.Single(run.Backend.DrawsOf(camera).OfType<DrawMeshCommand>(), draw => draw.material == feature._causticMaterial);
+        Assert.Equal(new Vector3(7f, 0f, -4f), draw.matrix.Translation);
+        Assert.Equal(4, draw.mesh.vertexCount);
+        var sun = MatrixEx.TRS(Vector3.Zero, Quaternion.Euler(-45f, 45f, 0f), Vector3.One);
+        Assert.Equal(sun, feature._causticMaterial!.GetMatrix("_MainLightDir"));
+    }
+
+    /// <summary>What another renderer would do: run the caustics pass the water feature prepared.</summary>
+    private sealed class CausticsRunner(WaterCausticsPass pass) : RendererFeature
+    {
+        public override void Create()
+        {
+        }
+
+        public override void AddRenderPasses(CameraRenderer renderer, RenderingData renderingData) => renderer.EnqueuePass(pass);
+    }
 }
