@@ -96,17 +96,6 @@ public class PlanarReflections : Behaviour
     private void Cleanup()
     {
         RenderPipeline.beginCameraRendering -= ExecuteBeforeCameraRender;
-        if (m_ReflectionCamera is not null)
-        {
-            m_ReflectionCamera.targetTexture = null;
-            WaterSystem.SafeDestroyUtils.SafeDestroy(m_ReflectionCamera.sceneObject);
-            m_ReflectionCamera = null;
-        }
-
-        if (m_ReflectionTexture is null)
-            return;
-        m_ReflectionTexture.Release();
-        WaterSystem.SafeDestroyUtils.SafeDestroy(m_ReflectionTexture);
-        m_ReflectionTexture = null;
+        Rendering.PlanarReflections.ReleaseMirror(ref m_ReflectionCamera, ref m_ReflectionTexture);
     }
 }

@@ -243,17 +243,21 @@ public partial class PlanarReflections : Behaviour
     private void Cleanup()
     {
         RenderPipeline.beginCameraRendering -= ExecutePlanarReflections;
-        if (_reflectionCamera is not null)
+        ReleaseMirror(ref _reflectionCamera, ref _reflectionTexture);
+    }
+
+    /// <summary>Destroys a mirrored camera's object after taking its target away, and releases and destroys its texture.</summary>
+    internal static void ReleaseMirror(ref Camera? camera, ref RenderTexture? texture)
+    {
+        if (camera is not null)
         {
-            _reflectionCamera.targetTexture = null;
-            WaterSystem.SafeDestroyUtils.SafeDestroy(_reflectionCamera.sceneObject);
-            _reflectionCamera = null;
+            camera.targetTexture = null;
+            WaterSystem.SafeDestroyUtils.SafeDestroy(camera.sceneObject);
+            camera = null;
         }
 
-        if (_reflectionTexture is null)
-            return;
-        _reflectionTexture.Release();
-        WaterSystem.SafeDestroyUtils.SafeDestroy(_reflectionTexture);
-        _reflectionTexture = null;
+        texture?.Release();
+        WaterSystem.SafeDestroyUtils.SafeDestroy(texture);
+        texture = null;
     }
 }
