@@ -27,5 +27,13 @@ internal static class PresentationScriptClasses
             nameof(AnimInstance.GetOrAddMaterialPropertyBlock), nameof(AnimInstance.AnimSpeed), nameof(AnimInstance.CurAnimName),
             nameof(AnimInstance.CurAnimIndex), nameof(AnimInstance.CurFrame), nameof(AnimInstance.IsPlaying), nameof(AnimInstance.Renderers),
             nameof(AnimInstance.RenderMatBlockDic), nameof(AnimInstance.isDebug));
+        LuaRegistry.Register(typeof(Rendering.PlanarReflections), nameof(Rendering.PlanarReflections.m_settings),
+            nameof(Rendering.PlanarReflections.target), nameof(Rendering.PlanarReflections.m_planeOffset),
+            nameof(Rendering.PlanarReflections.WillReflectCamera), nameof(Rendering.PlanarReflections.BeginPlanarReflections));
+        LuaRegistry.Register(typeof(PlanarReflections), nameof(PlanarReflections.ExecuteBeforeCameraRender), nameof(PlanarReflections.m_settings),
+            nameof(PlanarReflections.target), nameof(PlanarReflections.m_planeOffset));
+        LuaRegistry.Register(typeof(MiddleSceneFog), nameof(MiddleSceneFog.SetLevel), nameof(MiddleSceneFog.SetMainCityFog));
+        LuaRegistry.Register(typeof(FogDraw), nameof(FogDraw.SetPosition), nameof(FogDraw.AnimationSetPosition), nameof(FogDraw.PositionInit),
+            nameof(FogDraw.Close));
     }
 }

@@ -43,6 +43,7 @@ internal static class EngineScriptClasses
         LuaRegistry.Register(typeof(SkeletonGraphic));
         LuaRegistry.Register(typeof(Vector2Int));
         LuaRegistry.Register(typeof(SpriteAtlas));
+        LuaRegistry.Register(typeof(RenderContext));
     }
 
     private static void RegisterValues()
