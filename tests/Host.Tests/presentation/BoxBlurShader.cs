@@ -23,9 +23,11 @@ internal static class BoxBlurShader
         }
         """;
 
-    /// <summary>Makes the shader findable as "VeyUnlit/BlurEffect".</summary>
+    /// <summary>Makes the shader findable as "VeyUnlit/BlurEffect", by the engine and by the shader manager.</summary>
     public static Shader Load()
     {
+        if (Shader.Find(BlurEffectHelper.BLUR_SHADER_NAME) is { } loaded)
+            return loaded;
         var shader = new Shader(BlurEffectHelper.BLUR_SHADER_NAME);
         var vertex = Shader.Find("Hidden/BlitCopy")!.passes[0].vertexSource;
         shader.passes.Add(new ShaderPass("Horizontal", vertex, Fragment.Replace("DIRECTION", "vec2(1.0, 0.0)")));
@@ -33,4 +35,7 @@ internal static class BoxBlurShader
         Shader.AddLoaded(shader);
         return shader;
     }
+
+    /// <summary>Destroys the loaded shader, so that no blur shader is found.</summary>
+    public static void Unload() => EngineObject.DestroyImmediate(Shader.Find(BlurEffectHelper.BLUR_SHADER_NAME));
 }

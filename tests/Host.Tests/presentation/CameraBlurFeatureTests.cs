@@ -22,6 +22,7 @@ public sealed class CameraBlurFeatureTests : IDisposable
 
     public void Dispose()
     {
+        BoxBlurShader.Unload();
         BlurRenderFeature.ForgetSharedMaterial();
         Application.Reset();
     }
