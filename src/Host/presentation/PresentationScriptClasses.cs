@@ -16,5 +16,12 @@ internal static class PresentationScriptClasses
             nameof(AudioModule.StopBgm), nameof(AudioModule.StopAllAudio), nameof(AudioModule.FadeInAudio), nameof(AudioModule.FadeOutAudio),
             nameof(AudioModule.GetCurBgmClipName), nameof(AudioModule.GetLastBgmClipName), nameof(AudioModule.OnDisposs),
             nameof(AudioModule.curRoutine));
+        LuaRegistry.Register(typeof(Components.SceneObjectEx), nameof(Components.SceneObjectEx.SetVisible),
+            nameof(Components.SceneObjectEx.SetPosition), nameof(Components.SceneObjectEx.GetPosition),
+            nameof(Components.SceneObjectEx.SetLocalPosition), nameof(Components.SceneObjectEx.GetLocalPosition),
+            nameof(Components.SceneObjectEx.SetLocalScale), nameof(Components.SceneObjectEx.GetLocalScale),
+            nameof(Components.SceneObjectEx.SetRotation), nameof(Components.SceneObjectEx.GetRotation),
+            nameof(Components.SceneObjectEx.SetLocalRotation), nameof(Components.SceneObjectEx.GetLocalRotation),
+            nameof(Components.SceneObjectEx.ToReset), nameof(Components.SceneObjectEx.m_LowModel), nameof(Components.SceneObjectEx.m_HighModel));
     }
 }
