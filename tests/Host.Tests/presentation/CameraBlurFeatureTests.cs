@@ -186,6 +186,30 @@ public sealed class CameraBlurFeatureTests : IDisposable
         Assert.Equal(RenderTargetId.cameraColor, pass.colorBufferHandle);
     }
 
+    [Fact]
+    public void The_battle_mask_buttons_move_the_listed_renderers_to_the_spare_layer_and_back()
+    {
+        var renderer = Cube(new Material(Shader.Find("Unlit/Color")!));
+        new SceneObject("mask test").AddComponent<TestBattleMask>().renderers.Add(renderer);
+
+        Click(run, new System.Numerics.Vector2(10f, 10f));
+        var added = renderer.sceneObject.layer;
+        Click(run, new System.Numerics.Vector2(10f, 33f));
+
+        Assert.Equal(22, added);
+        Assert.Equal(15, renderer.sceneObject.layer);
+    }
+
+    /// <summary>Presses the mouse at a point (backend pixels from the top-left) for one frame and releases it the next.</summary>
+    internal static void Click(EngineRun run, System.Numerics.Vector2 at)
+    {
+        foreach (var down in new[] { true, false })
+        {
+            run.Backend.EnqueueInput(HeadlessBackend.NeutralInput with { MousePosition = at, LeftButtonDown = down });
+            run.Frame();
+        }
+    }
+
     private static MeshRenderer Cube(Material material)
     {
         var obj = new SceneObject("cube");

@@ -253,6 +253,23 @@ public sealed class QualityListenerTests : IDisposable
     }
 
     [Fact]
+    public void The_world_buttons_start_the_change_to_night_and_set_it_back_to_day()
+    {
+        var world = new SceneObject("world").AddComponent<EnviromentSetting_BigWorld>();
+        var (width, height) = (run.Backend.Width, run.Backend.Height);
+
+        CameraBlurFeatureTests.Click(run, new Vector2(width / 2f, height - 25f));
+        var started = world.beginChange;
+        run.Frame(0.25);
+        var later = world.dayNightFactory;
+        CameraBlurFeatureTests.Click(run, new Vector2(width / 2f, height - 85f));
+
+        Assert.True(started);
+        Assert.True(later > 0f);
+        Assert.Equal((0f, false), (world.dayNightFactory, world.beginChange));
+    }
+
+    [Fact]
     public void A_script_moves_hides_and_reads_back_a_scene_object_and_sets_its_models()
     {
         LuaModule.RegisterScriptClasses();

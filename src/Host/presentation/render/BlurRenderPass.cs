@@ -32,7 +32,9 @@ public sealed class BlurRenderPass : RenderPass
 
     public override void Configure(CommandBuffer cmd, RenderTextureDescriptor cameraTextureDescriptor)
     {
-        var (width, height) = (blurEffectParam ?? new BlurEffectParam()).Reduced(cameraTextureDescriptor.width, cameraTextureDescriptor.height);
+        if (blurEffectParam is not { } param)
+            return;
+        var (width, height) = param.Reduced(cameraTextureDescriptor.width, cameraTextureDescriptor.height);
         var descriptor = cameraTextureDescriptor with { width = width, height = height, depthBufferBits = 0, msaaSamples = 1 };
         cmd.GetTemporaryRT(Buffer0, descriptor, FilterMode.Bilinear);
         cmd.GetTemporaryRT(Buffer1, descriptor, FilterMode.Bilinear);

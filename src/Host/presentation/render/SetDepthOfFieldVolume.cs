@@ -13,14 +13,7 @@ public class SetDepthOfFieldVolume : Behaviour
     public Volume? m_Volume;
     public DepthOfField? m_DepthOfField;
 
-    protected override void Start()
-    {
-        m_Volume = GetComponent<Volume>();
-        if (m_Volume is null || !m_Volume.profile.TryGet(out DepthOfField found))
-            return;
-        m_DepthOfField = found;
-        m_DepthOfField.active = m_DepthOfFieldSwitch;
-    }
+    protected override void Start() => m_DepthOfField = VolumeOverrides.Take<DepthOfField>(this, m_DepthOfFieldSwitch, out m_Volume);
 
     protected override void Update()
     {

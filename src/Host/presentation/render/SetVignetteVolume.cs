@@ -19,14 +19,7 @@ public class SetVignetteVolume : Behaviour
     /// <summary>Turns the vignette on or off from the next frame.</summary>
     public void SetVignetteSwitch(bool enable) => m_VignetteSwitch = enable;
 
-    protected override void Start()
-    {
-        m_Volume = GetComponent<Volume>();
-        if (m_Volume is null || !m_Volume.profile.TryGet(out Vignette found))
-            return;
-        m_Vignette = found;
-        m_Vignette.active = m_VignetteSwitch;
-    }
+    protected override void Start() => m_Vignette = VolumeOverrides.Take<Vignette>(this, m_VignetteSwitch, out m_Volume);
 
     protected override void Update()
     {
