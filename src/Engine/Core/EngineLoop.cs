@@ -188,6 +188,8 @@ public sealed class EngineLoop
         RenderPipeline.ResetRun();
         OnDemandRendering.ResetRun();
         RenderTexturePool.ResetRun();
+        ImmediateGui.ResetRun();
+        ImmediateLayout.ResetRun();
     }
 
     /// <summary>Input: the devices, the window's state, the screen's size and this frame's clocks; returns the physics steps due.</summary>

@@ -49,6 +49,14 @@ public static class ImmediateGui
         return clicked;
     }
 
+    /// <summary>A fresh run: no control pressed, and control ids counted afresh whatever frame the last run ended on.</summary>
+    internal static void ResetRun()
+    {
+        frame = -1;
+        nextControl = 0;
+        pressedControl = 0;
+    }
+
     /// <summary>The size a control of the style needs for the text, padding included.</summary>
     public static Vector2 CalcSize(ImmediateStyle style, string text) =>
         new(text.Length * style.fontSize * CharacterWidth + 2f * style.padding, style.fontSize + 2f * style.padding);

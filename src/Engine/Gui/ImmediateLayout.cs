@@ -20,6 +20,13 @@ public static class ImmediateLayout
     private static readonly List<Group> groups = new();
     private static int frame = -1;
 
+    /// <summary>A fresh run: no groups, whatever frame the last run ended on.</summary>
+    internal static void ResetRun()
+    {
+        frame = -1;
+        groups.Clear();
+    }
+
     public static ImmediateLayoutOption Width(float width) => new(true, width);
 
     public static ImmediateLayoutOption Height(float height) => new(false, height);

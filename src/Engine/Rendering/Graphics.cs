@@ -74,6 +74,19 @@ public static class Graphics
         DrawMeshInstanced(mesh, submeshIndex, material, matrices.ToArray(), matrices.Count, properties, castShadows, receiveShadows, layer, camera);
     }
 
+    /// <summary>
+    /// Copies <paramref name="source"/> over the whole of <paramref name="destination"/>, through a material's pass when one is
+    /// given (-1: every pass), in call order with the frame's other commands. A blit made after a frame was presented (in an
+    /// end-of-frame routine) runs at the start of the next frame, before its cameras.
+    /// </summary>
+    public static void Blit(Texture source, RenderTexture destination, Material? material = null, int pass = -1)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        destination.Create();
+        frame.Add(new BlitCommand(source, destination, material, pass));
+    }
+
     /// <summary>A copy of a block, null for none or an empty one.</summary>
     internal static MaterialPropertyBlock? CopyOf(MaterialPropertyBlock? block)
     {

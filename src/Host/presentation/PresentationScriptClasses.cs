@@ -35,5 +35,12 @@ internal static class PresentationScriptClasses
         LuaRegistry.Register(typeof(MiddleSceneFog), nameof(MiddleSceneFog.SetLevel), nameof(MiddleSceneFog.SetMainCityFog));
         LuaRegistry.Register(typeof(FogDraw), nameof(FogDraw.SetPosition), nameof(FogDraw.AnimationSetPosition), nameof(FogDraw.PositionInit),
             nameof(FogDraw.Close));
+        LuaRegistry.Register(typeof(Components.SceneObjectEx), nameof(Components.SceneObjectEx.SetVisible),
+            nameof(Components.SceneObjectEx.SetPosition), nameof(Components.SceneObjectEx.GetPosition),
+            nameof(Components.SceneObjectEx.SetLocalPosition), nameof(Components.SceneObjectEx.GetLocalPosition),
+            nameof(Components.SceneObjectEx.SetLocalScale), nameof(Components.SceneObjectEx.GetLocalScale),
+            nameof(Components.SceneObjectEx.SetRotation), nameof(Components.SceneObjectEx.GetRotation),
+            nameof(Components.SceneObjectEx.SetLocalRotation), nameof(Components.SceneObjectEx.GetLocalRotation),
+            nameof(Components.SceneObjectEx.ToReset), nameof(Components.SceneObjectEx.m_LowModel), nameof(Components.SceneObjectEx.m_HighModel));
     }
 }

@@ -64,6 +64,48 @@ public sealed class DeveloperToolTests
     }
 
     [Fact]
+    public void A_new_run_counts_its_controls_and_lays_them_out_afresh_whatever_frame_the_last_run_ended_on()
+    {
+        var previous = new EngineRun();
+        new SceneObject("previous", typeof(Buttons)).GetComponent<Buttons>()!.rects = [new Rect(0, 0, 20, 20), new Rect(80, 120, 40, 40)];
+        Press(previous, true);
+        var run = new EngineRun();
+        var buttons = new SceneObject("buttons", typeof(Buttons)).GetComponent<Buttons>()!;
+        buttons.rects = [new Rect(80, 120, 40, 40)];
+
+        Press(run, true);
+        var box = run.Backend.LastFrame.OfType<RectCommand>().First().rect;
+        Press(run, false);
+
+        Assert.Equal(1, buttons.clicks);
+        Assert.Equal(720f, box.yMax);
+    }
+
+    /// <summary>One frame with the left button held, or released, at (90, 135) from the top-left.</summary>
+    private static void Press(EngineRun run, bool down)
+    {
+        run.Backend.EnqueueInput(HeadlessBackend.NeutralInput with { MousePosition = new Vector2(90, 135), LeftButtonDown = down });
+        run.Frame();
+    }
+
+    /// <summary>A laid-out box at the top-left, then buttons at fixed places.</summary>
+    private sealed class Buttons : Behaviour
+    {
+        public Rect[] rects = [];
+        public int clicks;
+
+        protected internal override void OnGUI()
+        {
+            ImmediateLayout.Box("box");
+            foreach (var rect in rects)
+            {
+                if (ImmediateGui.Button(rect, ""))
+                    clicks++;
+            }
+        }
+    }
+
+    [Fact]
     public void The_joystick_reports_the_drag_within_its_radius_and_resets_on_release()
     {
         var events = new EventScene();

@@ -30,6 +30,9 @@ public abstract class VeyRenderFeature<T> : RendererFeature where T : VeyRenderF
     /// <summary>Points <see cref="Instance"/> at this feature; a concrete feature calls it first, then builds its passes.</summary>
     public override void Create() => m_Instance = (T)this;
 
+    /// <summary>Forgets the live feature, as a new process would start.</summary>
+    internal static void ForgetInstance() => m_Instance = null;
+
     public sealed override void AddRenderPasses(CameraRenderer renderer, RenderingData renderingData)
     {
         if (CheckTargetCamera(renderingData))
