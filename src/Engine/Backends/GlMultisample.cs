@@ -31,6 +31,9 @@ internal static unsafe class GlMultisample
 
     public static int maxSamples { get; private set; } = 1;
 
+    /// <summary>Whether framebuffers can be copied by the driver (<see cref="Copy"/>), which needs the same entry points.</summary>
+    public static bool canCopy => bindFramebuffer != null && blitFramebuffer != null;
+
     /// <summary>Takes the entry points from the window's context; call once the window is open.</summary>
     public static void Load()
     {
@@ -86,12 +89,18 @@ internal static unsafe class GlMultisample
     }
 
     /// <summary>Copies the multisampled framebuffer's colour into the plain one, averaging each pixel's samples.</summary>
-    public static void Resolve(uint multisampled, uint resolved, int width, int height)
+    public static void Resolve(uint multisampled, uint resolved, int width, int height) => Copy(multisampled, 0, resolved, 0, width, height);
+
+    /// <summary>
+    /// Copies the colour of one framebuffer (0: the window's) into another, texel for texel, at a height in the destination;
+    /// the driver copies memory where the formats agree, with no draw. Alpha is copied too: no write mask applies.
+    /// </summary>
+    public static void Copy(uint from, int fromY, uint into, int intoY, int width, int height)
     {
         const int Nearest = 0x2600;
-        bindFramebuffer(ReadFramebuffer, multisampled);
-        bindFramebuffer(DrawFramebuffer, resolved);
-        blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        bindFramebuffer(ReadFramebuffer, from);
+        bindFramebuffer(DrawFramebuffer, into);
+        blitFramebuffer(0, fromY, width, fromY + height, 0, intoY, width, intoY + height, ColorBufferBit, Nearest);
         bindFramebuffer(FramebufferTarget, 0);
     }
 }

@@ -87,7 +87,7 @@ public sealed class RaylibBackend : IBackend
     }
 
     /// <summary>Writes the last frame's present target as PNG; nothing is drawn again.</summary>
-    public bool SaveScreenshot(string path)
+    public unsafe bool SaveScreenshot(string path)
     {
         if (!presented)
             return false;
@@ -98,6 +98,8 @@ public sealed class RaylibBackend : IBackend
         {
             // Render targets are read back bottom row first; PNG rows run from the top.
             Raylib.ImageFlipVertical(ref image);
+            if (image.Format == PixelFormat.UncompressedR8G8B8A8)
+                MakeOpaque((byte*)image.Data, image.Width * image.Height);
             return Raylib.ExportImage(image, fullPath);
         }
         finally
@@ -115,6 +117,7 @@ public sealed class RaylibBackend : IBackend
         var pixels = (byte*)Rlgl.ReadTexturePixels(target.Id, target.Width, target.Height, PixelFormat.UncompressedR8G8B8A8);
         try
         {
+            MakeOpaque(pixels, target.Width * target.Height);
             var capture = new Texture2D(target.Width, target.Height);
             capture.LoadRawTextureData(new ReadOnlySpan<byte>(pixels, target.Width * target.Height * 4));
             capture.Apply();
@@ -124,6 +127,13 @@ public sealed class RaylibBackend : IBackend
         {
             Raylib.MemFree(pixels);
         }
+    }
+
+    /// <summary>The screen has no alpha: a read-back of the present target is opaque whatever alpha its copies left in it.</summary>
+    private static unsafe void MakeOpaque(byte* rgba, int pixels)
+    {
+        for (var i = 0; i < pixels; i++)
+            rgba[i * 4 + 3] = 255;
     }
 
     public void Dispose()

@@ -41,6 +41,8 @@ internal sealed partial class RaylibFrameExecutor
     private void Blit(BlitCommand blit)
     {
         BindTarget(blit.destination);
+        if (TryCopy(blit))
+            return;
         if (blit.destinationRect is { } rect)
             Rlgl.Viewport((int)rect.x, (int)rect.y, (int)rect.width, (int)rect.height);
         var material = blit.material is { } given && given.IsAlive() ? given : blitCopy ??= new Material(Shader.Find(BuiltInShaders.HiddenBlitCopy)!);
@@ -65,6 +67,25 @@ internal sealed partial class RaylibFrameExecutor
     }
 
     private Material? blitCopy;
+
+    /// <summary>
+    /// A plain copy of a colour target onto as many pixels of the bound target is done by the driver's framebuffer copy, not
+    /// a drawn quad. It copies alpha too, which the present target otherwise masks off: its read-backs are made opaque.
+    /// </summary>
+    private bool TryCopy(BlitCommand blit)
+    {
+        if (!GlMultisample.canCopy || blit.material is not null || blit.destinationRect is not null || scissor is not null
+            || blit.source is not RenderTexture { } copied || !copied.IsAlive() || !SameSize(copied, null))
+            return false;
+        var source = targets.Get(copied);
+        if (source.color == 0 || ReferenceEquals(copied, blit.destination))
+            return false;
+        var into = currentTarget is { } target ? GpuRenderTargets.DrawnFramebuffer(target) : present.Id;
+        Rlgl.DrawRenderBatchActive();
+        GlMultisample.Copy(source.framebuffer, 0, into, 0, targetWidth, targetHeight);
+        Rlgl.EnableFramebuffer(into);
+        return true;
+    }
 
     // A blit's source travels in one block kept for every blit: the draw reads it at once.
     private readonly MaterialPropertyBlock blitBlock = new();

@@ -80,9 +80,20 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
     public void Present()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        var size = new Rectangle(0, 0, present.Texture.Width, -present.Texture.Height);
-        Raylib.DrawTextureRec(present.Texture, size, Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
+        var (width, height) = (present.Texture.Width, present.Texture.Height);
+        // A picture as large as the window covers all of it: nothing of the window's last frame needs clearing.
+        if (width != Raylib.GetRenderWidth() || height != Raylib.GetRenderHeight() || !GlMultisample.canCopy)
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (GlMultisample.canCopy)
+        {
+            // The picture goes to the window's top left, as the drawn quad below puts it.
+            Rlgl.DrawRenderBatchActive();
+            GlMultisample.Copy(present.Id, 0, 0, Raylib.GetRenderHeight() - height, width, height);
+        }
+        else
+        {
+            Raylib.DrawTextureRec(present.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
+        }
         Raylib.EndDrawing();
     }
 
