@@ -162,6 +162,20 @@ public sealed class SceneTimelineTracksTests : IDisposable
     }
 
     [Fact]
+    public void A_water_level_run_destroyed_during_its_delay_never_starts()
+    {
+        var timelineRun = new SceneObject("weather timeline").AddComponent<WeatherTimeLine>();
+        timelineRun.m_delayTime = 0.1f;
+        Frame();
+
+        EngineObject.Destroy(timelineRun.sceneObject);
+        for (var i = 0; i < 10; i++)
+            Frame();
+
+        Assert.False(timelineRun.m_run);
+    }
+
+    [Fact]
     public void The_scripts_bind_only_camera_outputs_and_give_bound_audio_sources_the_effect_volume()
     {
         var cameraTrack = timeline.CreateTrack<AnimationTrack>("camera");
