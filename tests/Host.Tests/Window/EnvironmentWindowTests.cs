@@ -29,6 +29,7 @@ public sealed class EnvironmentWindowTests : IDisposable
         {
             Application.Reset();
             var loop = new EngineLoop(backend, new ManualClock());
+            RenderSettings.ambientSkyColor = new Color(0.2f, 0.2f, 0.2f);
             var camera = new SceneObject("camera").AddComponent<Camera>();
             camera.clearFlags = CameraClearFlags.SolidColor;
             camera.backgroundColor = Color.black;

@@ -11,6 +11,7 @@ public sealed class WeatherScriptReachTests : IDisposable
 {
     private readonly EngineRun run;
     private readonly LuaEnv env;
+    private readonly Color ambient = RenderSettings.ambientSkyColor;
 
     public WeatherScriptReachTests()
     {
@@ -23,6 +24,7 @@ public sealed class WeatherScriptReachTests : IDisposable
     public void Dispose()
     {
         env.Dispose();
+        RenderSettings.ambientSkyColor = ambient;
         WeatherSystem.instance = null;
         Application.Reset();
     }

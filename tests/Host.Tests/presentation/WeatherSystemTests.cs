@@ -13,6 +13,7 @@ public sealed class WeatherSystemTests : IDisposable
     private const double FrameTime = 0.02;
 
     private readonly EngineRun run = new();
+    private readonly Color ambient = RenderSettings.ambientSkyColor;
     private readonly SceneObject root;
     private readonly WeatherSystem weather;
 
@@ -29,6 +30,7 @@ public sealed class WeatherSystemTests : IDisposable
 
     public void Dispose()
     {
+        RenderSettings.ambientSkyColor = ambient;
         WeatherSystem.instance = null;
         Application.Reset();
     }
