@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 namespace Host.Tests;
 
 /// <summary>
-/// Each engine run starts with the log switches at their defaults and the singleton parent, the camera manager and the shader
-/// manager forgotten (the previous run's ones live in a dropped scene).
+/// Each engine run starts with the log switches at their defaults; the singleton parent, the camera manager, the shader
+/// manager, the sea and its reflection cameras forgotten (the previous run's ones live in a dropped scene).
 /// </summary>
 internal static class HostTestState
 {
@@ -17,5 +17,10 @@ internal static class HostTestState
         SingletonBehaviour<ShaderManager>.ForgetInstance();
         GTestUIMgr.ForgetInstance();
         ReporterMessageReceiver.instance = null;
+        WaterSystem.Water.ForgetInstance();
+        Rendering.PlanarReflections.ForgetAll();
+        PlanarReflections.ForgetAll();
+        if (WaterSystem.GerstnerWavesJobs.Initialized)
+            WaterSystem.GerstnerWavesJobs.Cleanup();
     };
 }

@@ -39,6 +39,34 @@ public static partial class DisplayPointer
         }
     }
 
+    /// <summary>
+    /// Presses or releases the key named <paramref name="keyName"/> (an X key name such as "Tab") with the pointer inside
+    /// the window titled <paramref name="title"/>, which gives that window the keyboard on a display without a window
+    /// manager. Press and release separately, with frames run between, as a hand does.
+    /// </summary>
+    public static bool Key(string title, string keyName, bool down)
+    {
+        var display = XOpenDisplay(null);
+        if (display == IntPtr.Zero)
+            return false;
+        try
+        {
+            if (!TryFindWindow(display, title, out var left, out var top))
+                return false;
+            var code = XKeysymToKeycode(display, XStringToKeysym(keyName));
+            if (code == 0)
+                return false;
+            XTestFakeMotionEvent(display, -1, left + 10, top + 10, 0);
+            XTestFakeKeyEvent(display, code, down ? 1 : 0, 0);
+            XFlush(display);
+            return true;
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
     private static unsafe bool TryFindWindow(IntPtr display, string title, out int left, out int top)
     {
         left = top = 0;
@@ -100,6 +128,15 @@ public static partial class DisplayPointer
 
     [LibraryImport(XTest)]
     private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XStringToKeysym(string name);
+
+    [LibraryImport(X11)]
+    private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [LibraryImport(XTest)]
+    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
 
     [LibraryImport(XTest)]
     private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);

@@ -19,6 +19,19 @@ public static class Debug
     /// <summary>Whether lines also go to standard output and standard error.</summary>
     public static bool writeToConsole { get; set; } = true;
 
+    /// <summary>Off drops every line: nothing is written and no subscriber hears of it.</summary>
+    public static bool logEnabled { get; set; } = true;
+
+    /// <summary>
+    /// The most verbose type that passes, by the types' order (error, assert, warning, log); exceptions always pass, and
+    /// <see cref="LogType.Exception"/> itself lets only exceptions through.
+    /// </summary>
+    public static LogType filterLogType { get; set; } = LogType.Log;
+
+    /// <summary>Whether a line of <paramref name="type"/> is written under the current switch and filter.</summary>
+    public static bool IsLogTypeAllowed(LogType type) =>
+        logEnabled && (type == LogType.Exception || (filterLogType != LogType.Exception && type <= filterLogType));
+
     public static void Log(object? message, object? context = null) => Write(Format(message, context), LogType.Log, null);
 
     public static void LogWarning(object? message, object? context = null) => Write(Format(message, context), LogType.Warning, null);
@@ -44,8 +57,17 @@ public static class Debug
         return context is null ? text : $"{text} ({context})";
     }
 
+    /// <summary>A new run logs everything again.</summary>
+    internal static void ResetRun()
+    {
+        logEnabled = true;
+        filterLogType = LogType.Log;
+    }
+
     private static void Write(string condition, LogType type, string? stackTrace)
     {
+        if (!IsLogTypeAllowed(type))
+            return;
         stackTrace ??= type is LogType.Error or LogType.Assert ? new StackTrace(2, false).ToString() : "";
         WriteToConsole(condition, type, stackTrace);
         var entry = new Entry(condition, stackTrace, type);

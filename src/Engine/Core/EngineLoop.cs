@@ -165,6 +165,7 @@ public sealed class EngineLoop
     private static void ResetRun(IClock clock)
     {
         Time.ResetRun(clock);
+        Debug.ResetRun();
         Input.ResetRun();
         BehaviourRunner.ResetRun();
         RoutineScheduler.ResetRun();

@@ -21,6 +21,7 @@ public static class Time
     private static double fixedTimeTotal;
     private static double fixedAccumulator;
     private static double smoothDelta;
+    private static double levelLoadTime;
     private static float scale = 1f;
     private static double fixedStep = 0.02;
     private static float maxDelta = 1f / 3f;
@@ -36,6 +37,14 @@ public static class Time
     public static double timeAsDouble => inFixedStep ? fixedTimeTotal : scaledTime;
 
     public static float unscaledTime => (float)unscaledTimeTotal;
+
+    /// <summary>
+    /// Scaled seconds since the last single-mode scene load (since start-up before any): the clock of the shaders' "_Time",
+    /// so that frames computed on the CPU and in a shader agree.
+    /// </summary>
+    public static float timeSinceLevelLoad => (float)timeSinceLevelLoadAsDouble;
+
+    public static double timeSinceLevelLoadAsDouble => Math.Max(0, timeAsDouble - levelLoadTime);
 
     /// <summary>Real seconds since start-up, read live from the clock.</summary>
     public static float realtimeSinceStartup => (float)realtimeSinceStartupAsDouble;
@@ -89,7 +98,7 @@ public static class Time
     {
         clock = newClock;
         startTime = lastFrameTime = newClock.Now;
-        frameDelta = unscaledFrameDelta = scaledTime = unscaledTimeTotal = fixedTimeTotal = fixedAccumulator = smoothDelta = 0;
+        frameDelta = unscaledFrameDelta = scaledTime = unscaledTimeTotal = fixedTimeTotal = fixedAccumulator = smoothDelta = levelLoadTime = 0;
         scale = 1f;
         fixedStep = 0.02;
         maxDelta = 1f / 3f;
@@ -120,6 +129,9 @@ public static class Time
 
         return steps;
     }
+
+    /// <summary>A single-mode scene load starts <see cref="timeSinceLevelLoad"/> over.</summary>
+    internal static void MarkLevelLoad() => levelLoadTime = timeAsDouble;
 
     internal static void BeginFixedStep()
     {

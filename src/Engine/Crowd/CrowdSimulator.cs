@@ -69,6 +69,9 @@ public sealed class CrowdSimulator
         return obstacles.Count - 1;
     }
 
+    /// <summary>The vertices of an obstacle, in the order they were added.</summary>
+    public IReadOnlyList<Vector2> GetObstacleVertices(int id) => obstacles[id];
+
     /// <summary>The numbers of the agents whose centres lie within <paramref name="radius"/> of <paramref name="point"/>.</summary>
     public List<int> QueryNearAgents(Vector2 point, float radius)
     {

@@ -33,6 +33,9 @@ public struct Color : IEquatable<Color>
     /// <summary>Perceived brightness (ITU-R BT.601 weights).</summary>
     public readonly float grayscale => 0.299f * r + 0.587f * g + 0.114f * b;
 
+    /// <summary>This sRGB colour in linear space, per channel; alpha is kept.</summary>
+    public readonly Color linear => new(Mathf.GammaToLinearSpace(r), Mathf.GammaToLinearSpace(g), Mathf.GammaToLinearSpace(b), a);
+
     public readonly float maxColorComponent => MathF.Max(MathF.Max(r, g), b);
 
     public static Color Lerp(Color a, Color b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));

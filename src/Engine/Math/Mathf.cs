@@ -153,4 +153,8 @@ public static class Mathf
         var previous = next >> 1;
         return previous > 0 && value - previous < next - value ? previous : next;
     }
+
+    /// <summary>An sRGB-encoded channel value to linear light (the exact sRGB curve, not a 2.2 power).</summary>
+    public static float GammaToLinearSpace(float value) =>
+        value <= 0.04045f ? value / 12.92f : MathF.Pow((value + 0.055f) / 1.055f, 2.4f);
 }

@@ -18,7 +18,7 @@ public sealed class DrawList
     /// <summary>Lights, ambient, fog and lightmaps of the frame, as its cameras began.</summary>
     public FrameConstants constants { get; internal set; } = FrameConstants.None;
 
-    /// <summary>The frame's time (<see cref="Time.time"/>) as its cameras began.</summary>
+    /// <summary>The frame's time (<see cref="Time.timeSinceLevelLoad"/>, the shaders' "_Time") as its cameras began.</summary>
     public float time { get; internal set; }
 
     /// <summary>Whether front and back faces were swapped as the frame began.</summary>

@@ -108,6 +108,8 @@ public sealed class RectTransform : Transform
         }
     }
 
+    private protected override bool keepsWorldMatrix => false;
+
     /// <summary>x and y come from the anchors and the parent's rect; setting them moves the anchored position.</summary>
     public override Vector3 localPosition
     {

@@ -90,6 +90,7 @@ public static class SceneManager
             SetActiveScene(scene);
             while (loaded.Count > 1)
                 Unload(loaded[0] == scene ? loaded[1] : loaded[0]);
+            Time.MarkLevelLoad();
         }
 
         Build(scene);

@@ -16,7 +16,24 @@ public class Transform : Component, IEnumerable<Transform>
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
 
+    // The world matrix is kept until this transform's placement or an ancestor's world matrix changes: every kept matrix
+    // carries a stamp, and a child notes the stamp of the parent matrix it was built from.
+    private static uint lastStamp;
+    private Matrix4x4 worldMatrix;
+    private uint worldStamp;
+    private uint parentStampSeen;
+
     public bool hasChanged { get; set; }
+
+    /// <summary>Whether the world matrix may be kept between reads: a rect transform's place follows its parent's rect.</summary>
+    private protected virtual bool keepsWorldMatrix => true;
+
+    /// <summary>Drops the kept world matrix of this transform; children notice through its new stamp.</summary>
+    private protected void PlacementChanged()
+    {
+        worldStamp = 0;
+        hasChanged = true;
+    }
 
     public virtual Vector3 localPosition
     {
@@ -24,7 +41,7 @@ public class Transform : Component, IEnumerable<Transform>
         set
         {
             position3 = value;
-            hasChanged = true;
+            PlacementChanged();
         }
     }
 
@@ -34,7 +51,7 @@ public class Transform : Component, IEnumerable<Transform>
         set
         {
             localRotationValue = QuaternionEx.Normalized(value);
-            hasChanged = true;
+            PlacementChanged();
         }
     }
 
@@ -44,7 +61,7 @@ public class Transform : Component, IEnumerable<Transform>
         set
         {
             localScaleValue = value;
-            hasChanged = true;
+            PlacementChanged();
         }
     }
 
@@ -117,9 +134,29 @@ public class Transform : Component, IEnumerable<Transform>
     {
         get
         {
+            if (KeptWorldStamp() != 0)
+                return worldMatrix;
             var local = MatrixEx.TRS(localPosition, localRotationValue, localScaleValue);
             return parentTransform is null ? local : local * parentTransform.localToWorldMatrix;
         }
+    }
+
+    /// <summary>The stamp of the kept world matrix, built again first when it is out of date; 0 where none is kept.</summary>
+    private uint KeptWorldStamp()
+    {
+        if (!keepsWorldMatrix)
+            return 0;
+        var parentStamp = 0u;
+        if (parentTransform is not null && (parentStamp = parentTransform.KeptWorldStamp()) == 0)
+            return 0;
+        if (worldStamp != 0 && parentStamp == parentStampSeen)
+            return worldStamp;
+        var local = MatrixEx.TRS(position3, localRotationValue, localScaleValue);
+        worldMatrix = parentTransform is null ? local : local * parentTransform.worldMatrix;
+        parentStampSeen = parentStamp;
+        lastStamp = lastStamp == uint.MaxValue ? 1 : lastStamp + 1;
+        worldStamp = lastStamp;
+        return worldStamp;
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
@@ -209,7 +246,7 @@ public class Transform : Component, IEnumerable<Transform>
 
         if (worldPositionStays)
             KeepWorldPlacement(worldPosition, worldRotation, worldScale);
-        hasChanged = true;
+        PlacementChanged();
         sceneObject.RefreshActivation();
     }
 
@@ -318,6 +355,7 @@ public class Transform : Component, IEnumerable<Transform>
     internal void AttachChildOnCopy(Transform child)
     {
         child.parentTransform = this;
+        child.worldStamp = 0;
         children.Add(child);
     }
 
@@ -328,11 +366,13 @@ public class Transform : Component, IEnumerable<Transform>
         localPosition = old.localPosition;
         localRotationValue = old.localRotationValue;
         localScaleValue = old.localScaleValue;
+        worldStamp = 0;
         if (parentTransform is not null)
             parentTransform.children[parentTransform.children.IndexOf(old)] = this;
         foreach (var child in old.children)
         {
             child.parentTransform = this;
+            child.worldStamp = 0;
             children.Add(child);
         }
 
@@ -345,6 +385,7 @@ public class Transform : Component, IEnumerable<Transform>
         // A member-wise copy shares the original's list; the copier attaches the copied children.
         children = new();
         parentTransform = null;
+        worldStamp = 0;
     }
 
     internal override void DestroyNow()
@@ -363,6 +404,7 @@ public class Transform : Component, IEnumerable<Transform>
     {
         parentTransform?.children.Remove(this);
         parentTransform = null;
+        worldStamp = 0;
     }
 
     private Transform? FindChild(string childName)

@@ -130,38 +130,47 @@ public static class CanvasUpdateRegistry
     /// <summary>After every camera: the overlay canvases over the whole frame.</summary>
     internal static void RecordOverlays()
     {
-        Collect(canvas => canvas.batchedFor is null);
-        Record(static command => Graphics.frame.Add(command));
+        Collect(null);
+        Record(null);
     }
 
-    // Stand-in until world canvases batch per camera: a world canvas draws only in the camera it was projected through.
     internal static void RecordForCamera(RenderContext context, Camera camera)
     {
-        Collect(canvas => canvas.batchedFor == camera
-            && (canvas.renderMode != RenderMode.WorldSpace || (camera.cullingMask & (1 << canvas.sceneObject.layer)) != 0));
-        Record(context.Record);
+        Collect(camera);
+        Record(context);
     }
 
-    private static void Collect(Func<Canvas, bool> drawsHere)
+    /// <summary>The root canvases drawn by <paramref name="camera"/> (null: the overlays over the whole frame), their groups in draw order.</summary>
+    private static void Collect(Camera? camera)
     {
         drawOrder.Clear();
         foreach (var canvas in canvases)
         {
-            if (!canvas.isRootCanvas || !drawsHere(canvas))
+            if (!canvas.isRootCanvas || !DrawsIn(canvas, camera))
                 continue;
             for (var i = 0; i < canvas.groupCount; i++)
                 Insert(canvas.groups[i]);
         }
     }
 
-    private static void Record(Action<DrawCommand> record)
+    // Stand-in until world canvases batch per camera: a world canvas draws only in the camera it was projected through.
+    private static bool DrawsIn(Canvas canvas, Camera? camera) => camera is null
+        ? canvas.batchedFor is null
+        : canvas.batchedFor == camera && (canvas.renderMode != RenderMode.WorldSpace || (camera.cullingMask & (1 << canvas.sceneObject.layer)) != 0);
+
+    /// <summary>The collected batches into the camera's context, or into the frame after every camera.</summary>
+    private static void Record(RenderContext? context)
     {
         foreach (var group in drawOrder)
         {
             for (var i = 0; i < group.batchCount; i++)
             {
-                if (group.batches[i].indexCount > 0)
-                    record(group.batches[i].command);
+                if (group.batches[i].indexCount == 0)
+                    continue;
+                if (context is null)
+                    Graphics.frame.Add(group.batches[i].command);
+                else
+                    context.Record(group.batches[i].command);
             }
         }
     }

@@ -9,6 +9,10 @@ public class GTestUICam : GTestUIBase
     public Button? btn_RefreshCameraList;
     public Button? btn_camAllCull;
     public Button? btn_camNoCull;
+    public Toggle? toggle_camInfo;
+    public SceneObject? gobj_camCullRoot;
+    public SceneObject? gobj_camInfoRoot;
+    public Text? txt_camInfo;
     public RectTransform? rt_layerListContent;
     public GTestUICam_LayerItem? itemTemplate;
     public int curCameraIndex;
@@ -20,6 +24,22 @@ public class GTestUICam : GTestUIBase
     public GTestUICam() => uiGroupType = GTestUIMgr.UIGroupType.kCam;
 
     private Camera? Current => curCameraIndex >= 0 && curCameraIndex < _cameraList.Count && _cameraList[curCameraIndex].IsAlive() ? _cameraList[curCameraIndex] : null;
+
+    /// <summary>The current camera's public members, "{0} : {1} \n" each after the header line.</summary>
+    public static string CameraInfo(Camera camera)
+    {
+        var text = new System.Text.StringBuilder("CameraInfo \n");
+        foreach (var (name, value) in GTestUtils.GetVarInfo(camera))
+            text.AppendFormat(CultureInfo.InvariantCulture, "{0} : {1} \n", name, value ?? "null");
+        return text.ToString();
+    }
+
+    /// <summary>On shows the info area in place of the culling area; off the reverse.</summary>
+    public void OnCamInfoToggled(bool on)
+    {
+        gobj_camInfoRoot?.SetActive(on);
+        gobj_camCullRoot?.SetActive(!on);
+    }
 
     /// <summary>Lists the active cameras of the loaded scenes and shows the current one's layers.</summary>
     public void RefreshCameraList()
@@ -88,7 +108,17 @@ public class GTestUICam : GTestUIBase
         btn_camAllCull?.onClick.AddListener(() => SetAllDistances(0.1f));
         btn_camNoCull?.onClick.AddListener(() => SetAllDistances(0f));
         dropdown_CameraList?.onValueChanged.AddListener(ChooseCamera);
+        toggle_camInfo?.onValueChanged.AddListener(OnCamInfoToggled);
         RefreshCameraList();
+    }
+
+    protected override void Update()
+    {
+        if (!Application.isDebugBuild || toggle_camInfo is not { isOn: true } || Current is not { } camera)
+            return;
+        var info = CameraInfo(camera);
+        GTestUIMgr.SetTextStr(txt_camInfo, info);
+        Log.Info(info);
     }
 
     private void BuildLayerItems()

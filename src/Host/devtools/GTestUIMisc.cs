@@ -13,9 +13,11 @@ public class GTestUIMisc : GTestUIBase
     private const int SmallestPresetHeight = 320;
 
     public Text? text_sceneName;
+    public Dropdown? dropdown_LogLevel;
     public Dropdown? dropdown_SceneList;
     public Dropdown? dropdown_UIResolution;
     public Dropdown? dropdown_Resolution;
+    public Dropdown? dropdown_TopLineAlign;
     public Dropdown? dropdown_DictKey;
     public Dropdown? dropdown_Func;
     public InputField? input_FrameRate;
@@ -31,8 +33,17 @@ public class GTestUIMisc : GTestUIBase
     public Button? btn_next;
     public Button? btn_applyDictKV;
     public Button? btn_applyFunc;
+    public Toggle? toggle_EventSystem;
+    public Toggle? toggle_showLog;
     public Toggle? toggle_FPS;
     public Toggle? toggle_luaFunc;
+    public HorizontalLayoutGroup? horizontalLayoutGroup;
+
+    // Kept for the panel's saved layouts; nothing reads them.
+    public float duration;
+    public float bestDuration = float.MaxValue;
+    public float worstDuration;
+    public int m_FrameCount;
 
     public int curSceneIndex;
     public string curDictKey = "";
@@ -55,6 +66,7 @@ public class GTestUIMisc : GTestUIBase
         curDictKey = overlay.kvDict.Keys.First();
         curFunc = overlay.funcList[0];
         WireScenes();
+        WireLog(overlay);
         WireDisplay(overlay);
         WireSettings(overlay);
         WireConsole(overlay);
@@ -94,6 +106,49 @@ public class GTestUIMisc : GTestUIBase
         var scale = Math.Min(height / Screen.height, 1f);
         RenderPipeline.activeAsset.renderScale = scale;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "resolution={0} renderScale = {1}", height, scale));
+    }
+
+    /// <summary>The drop-down's entry as the engine log's filter: 1 warnings, 2 asserts, 3 errors, 4 exceptions only, else everything.</summary>
+    public static LogType LogFilterOf(int entry) => entry switch
+    {
+        1 => LogType.Warning,
+        2 => LogType.Assert,
+        3 => LogType.Error,
+        4 => LogType.Exception,
+        _ => LogType.Log,
+    };
+
+    public void OnLogLevelChosen(int entry)
+    {
+        if (Overlay is not null)
+            Debug.filterLogType = LogFilterOf(entry);
+    }
+
+    public void OnShowLogToggled(bool on)
+    {
+        if (Overlay is not null)
+            Debug.logEnabled = on;
+    }
+
+    /// <summary>Activates or deactivates the overlay's own event system, when it has one.</summary>
+    public void OnEventSystemToggled(bool on)
+    {
+        if (Overlay is { eventSystem: { } own } && own.IsAlive())
+            own.sceneObject.SetActive(on);
+    }
+
+    /// <summary>Aligns the overlay's top line: 0 upper left, 1 upper centre, 2 upper right; other entries change nothing.</summary>
+    public void OnTopLineAlignChosen(int entry)
+    {
+        if (Overlay is null)
+            return;
+        if (horizontalLayoutGroup is null)
+        {
+            Log.Error("horizontalLayoutGroup is null!");
+            return;
+        }
+        if (entry is >= 0 and <= 2)
+            horizontalLayoutGroup.childAlignment = (TextAnchor)((int)TextAnchor.UpperLeft + entry);
     }
 
     public void OnFrameRateEdited(string text) => WithInteger(text, "frame rate error! {0}", rate =>
@@ -235,6 +290,16 @@ public class GTestUIMisc : GTestUIBase
     private static string SceneListName(int buildIndex) => SceneManager.GetSceneNameByBuildIndex(buildIndex) is { Length: > 0 } path
         ? Path.GetFileNameWithoutExtension(path)
         : "null scene";
+
+    private void WireLog(GTestUIMgr overlay)
+    {
+        toggle_EventSystem?.SetIsOnWithoutNotify(true);
+        toggle_EventSystem?.onValueChanged.AddListener(OnEventSystemToggled);
+        toggle_showLog?.SetIsOnWithoutNotify(Debug.logEnabled);
+        toggle_showLog?.onValueChanged.AddListener(OnShowLogToggled);
+        dropdown_LogLevel?.onValueChanged.AddListener(OnLogLevelChosen);
+        dropdown_TopLineAlign?.onValueChanged.AddListener(OnTopLineAlignChosen);
+    }
 
     private void WireDisplay(GTestUIMgr overlay)
     {

@@ -8,6 +8,7 @@ public class GTestUISimple : GTestUIBase
 {
     public Toggle? toggle_pause;
     public Toggle? toggle_perf;
+    // The pipeline has no run-time debug UI to show or hide: this toggle stays unwired.
     public Toggle? toggle_pipelineDebug;
 
     private Routine? capture;

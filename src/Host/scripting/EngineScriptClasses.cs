@@ -42,6 +42,8 @@ internal static class EngineScriptClasses
         LuaRegistry.Register(typeof(RaycastResult));
         LuaRegistry.Register(typeof(SkeletonGraphic));
         LuaRegistry.Register(typeof(Vector2Int));
+        LuaRegistry.Register(typeof(SpriteAtlas));
+        LuaRegistry.Register(typeof(RenderContext));
         LuaRegistry.Register(typeof(Vector3Int));
         LuaRegistry.Register(typeof(Gradient));
         LuaRegistry.Register(typeof(Volume));

@@ -51,6 +51,26 @@ public sealed class TimeTests
     }
 
     [Fact]
+    public void A_single_mode_scene_load_starts_the_level_clock_over_and_an_additive_one_does_not()
+    {
+        new SceneObject("camera").AddComponent<Camera>();
+        world.Frame(0.25);
+        world.Frame(0.25);
+        var beforeLoad = Time.timeSinceLevelLoad;
+        SceneManager.LoadScene("harbour");
+        var atLoad = Time.timeSinceLevelLoad;
+        new SceneObject("camera").AddComponent<Camera>();
+        world.Frame(0.25);
+        SceneManager.LoadScene("overlay", LoadSceneMode.Additive);
+        world.Frame(0.25);
+
+        Assert.Equal((0.5f, 0f), (beforeLoad, atLoad));
+        Assert.Equal(0.5f, Time.timeSinceLevelLoad, 1e-6f);
+        Assert.Equal(1f, Time.time, 1e-6f);
+        Assert.Equal(0.5f, world.Backend.LastRecord.time, 1e-6f);
+    }
+
+    [Fact]
     public void A_long_stall_is_capped_at_the_maximum_delta()
     {
         world.Frame(5);

@@ -56,6 +56,18 @@ public sealed class CrowdSimulatorTests
     }
 
     [Fact]
+    public void An_obstacle_keeps_its_own_copy_of_its_vertices()
+    {
+        var crowd = new CrowdSimulator();
+        Vector2[] square = [new(1f, 1f), new(-1f, 1f), new(-1f, -1f)];
+        var id = crowd.AddObstacle(square);
+
+        square[0] = Vector2.Zero;
+
+        Assert.Equal([new(1f, 1f), new(-1f, 1f), new(-1f, -1f)], crowd.GetObstacleVertices(id));
+    }
+
+    [Fact]
     public void Agents_are_added_tested_queried_and_removed()
     {
         var crowd = new CrowdSimulator();

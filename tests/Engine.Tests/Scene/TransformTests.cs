@@ -149,4 +149,36 @@ public sealed class TransformTests
         t.SetParent(under, false);
         return t;
     }
+
+    [Fact]
+    public void A_kept_world_matrix_follows_every_change_up_the_chain()
+    {
+        var root = new SceneObject("root").transform;
+        var middle = new SceneObject("middle").transform;
+        var leaf = new SceneObject("leaf").transform;
+        middle.SetParent(root, false);
+        leaf.SetParent(middle, false);
+        leaf.localPosition = new Vector3(1f, 0f, 0f);
+        var seen = new List<Vector3>();
+        void See() => seen.Add(Vector3.Transform(Vector3.Zero, leaf.localToWorldMatrix));
+
+        See();
+        root.position = new Vector3(0f, 10f, 0f);
+        See();
+        middle.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        See();
+        root.localScale = new Vector3(2f, 2f, 2f);
+        See();
+        leaf.SetParent(null, false);
+        See();
+        var copy = EngineObject.Instantiate(middle.sceneObject).transform;
+        copy.SetParent(root, false);
+        root.position = Vector3.Zero;
+
+        var expected = new[] { new Vector3(1f, 0f, 0f), new Vector3(1f, 10f, 0f), new Vector3(-1f, 10f, 0f), new Vector3(-2f, 10f, 0f), new Vector3(1f, 0f, 0f) };
+        Assert.Equal(expected.Length, seen.Count);
+        for (var i = 0; i < expected.Length; i++)
+            Assert.True(Vector3.Distance(expected[i], seen[i]) < 1e-4f, $"step {i}: {seen[i]}");
+        Assert.Equal(copy.position, Vector3.Transform(Vector3.Zero, copy.localToWorldMatrix));
+    }
 }

@@ -58,4 +58,25 @@ public sealed class CameraPanelTests : IDisposable
 
         Assert.All(camera.layerCullDistances, distance => Assert.Equal(0.1f, distance));
     }
+
+    [Fact]
+    public void The_info_toggle_swaps_the_areas_and_writes_the_camera_members_every_frame()
+    {
+        var cullRoot = new SceneObject("cull");
+        var infoRoot = new SceneObject("info");
+        panel.gobj_camCullRoot = cullRoot;
+        panel.gobj_camInfoRoot = infoRoot;
+        panel.txt_camInfo = new SceneObject("text", typeof(RectTransform)).AddComponent<Text>();
+        panel.toggle_camInfo = new SceneObject("toggle", typeof(RectTransform)).AddComponent<Toggle>();
+        panel.toggle_camInfo.onValueChanged.AddListener(panel.OnCamInfoToggled);
+
+        panel.toggle_camInfo.isOn = true;
+        camera.fieldOfView = 42f;
+        scene.Frame();
+
+        Assert.False(cullRoot.activeSelf);
+        Assert.True(infoRoot.activeSelf);
+        Assert.StartsWith("CameraInfo \n", panel.txt_camInfo.text);
+        Assert.Contains("fieldOfView : 42 \n", panel.txt_camInfo.text);
+    }
 }

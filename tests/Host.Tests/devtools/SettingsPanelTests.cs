@@ -213,4 +213,69 @@ public sealed class SettingsPanelTests : IDisposable
 
         Assert.False(GTestUIMgr.Instance!.onlyAverageFPS);
     }
+
+    [Theory]
+    [InlineData(1, LogType.Warning)]
+    [InlineData(2, LogType.Assert)]
+    [InlineData(3, LogType.Error)]
+    [InlineData(4, LogType.Exception)]
+    [InlineData(0, LogType.Log)]
+    [InlineData(7, LogType.Log)]
+    public void The_log_drop_down_maps_its_entries_to_the_engine_log_filter(int entry, LogType filter)
+    {
+        var panel = Panel();
+
+        panel.OnLogLevelChosen(entry);
+
+        Assert.Equal(filter, Debug.filterLogType);
+    }
+
+    [Fact]
+    public void The_log_toggle_silences_the_engine_log_and_a_warning_filter_drops_plain_lines()
+    {
+        var panel = Panel();
+        panel.OnShowLogToggled(false);
+        Debug.LogError("while off");
+        panel.OnShowLogToggled(true);
+        panel.OnLogLevelChosen(1);
+        Debug.Log("plain");
+        Debug.LogWarning("kept");
+
+        Assert.DoesNotContain("while off", log.Conditions);
+        Assert.DoesNotContain("plain", log.Conditions);
+        Assert.Contains("kept", log.Conditions);
+    }
+
+    [Theory]
+    [InlineData(0, TextAnchor.UpperLeft)]
+    [InlineData(1, TextAnchor.UpperCenter)]
+    [InlineData(2, TextAnchor.UpperRight)]
+    [InlineData(3, TextAnchor.MiddleCenter)]
+    public void The_top_line_drop_down_aligns_the_overlay_line_and_ignores_other_entries(int entry, TextAnchor alignment)
+    {
+        var panel = Panel();
+        panel.horizontalLayoutGroup = new SceneObject("top line", typeof(RectTransform)).AddComponent<HorizontalLayoutGroup>();
+        panel.horizontalLayoutGroup.childAlignment = TextAnchor.MiddleCenter;
+
+        panel.OnTopLineAlignChosen(entry);
+
+        Assert.Equal(alignment, panel.horizontalLayoutGroup.childAlignment);
+    }
+
+    [Fact]
+    public void Without_the_top_line_the_drop_down_logs_its_error_and_the_event_system_toggle_switches_the_overlay_own()
+    {
+        var panel = Panel();
+        var own = new SceneObject("events", typeof(EventSystem)).GetComponent<EventSystem>()!;
+        GTestUIMgr.Instance!.eventSystem = own;
+
+        panel.OnTopLineAlignChosen(1);
+        panel.OnEventSystemToggled(false);
+        var offActive = own.sceneObject.activeSelf;
+        panel.OnEventSystemToggled(true);
+
+        Assert.Contains("horizontalLayoutGroup is null!", log.Conditions);
+        Assert.False(offActive);
+        Assert.True(own.sceneObject.activeSelf);
+    }
 }

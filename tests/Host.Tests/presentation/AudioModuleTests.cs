@@ -20,6 +20,7 @@ public sealed class AudioModuleTests : IDisposable
         LuaModule.RegisterScriptClasses();
         audio = LaunchModuleManager.Instance!.Add<AudioModule>();
         audio.Initialize();
+        UseRoutineHost(new SceneObject("routines").AddComponent<RoutineComponent>());
         host.Run("""
             pending = {}
             unloaded = {}
@@ -35,6 +36,7 @@ public sealed class AudioModuleTests : IDisposable
 
     public void Dispose()
     {
+        UseRoutineHost(null);
         audio.OnDisposs();
         host.Dispose();
         Application.Reset();
@@ -157,10 +159,118 @@ public sealed class AudioModuleTests : IDisposable
         Assert.Equal(0.5f, audio.VolumeAudio);
     }
 
+    [Fact]
+    public void Replacing_music_fades_the_old_one_from_full_volume_then_fades_the_new_one_in_to_its_ratio()
+    {
+        audio.VolumeBGM = 0.5f;
+        audio.PlayBGM("a", true, 0.8f);
+        Deliver();
+        Frames(1.2f);
+        var a = Source(CurrentBgm());
+        var settled = (a.volume, a.mute);
+
+        var first = CurrentBgm();
+        audio.PlayBGM("b", true, 0.8f);
+        var atSwitch = a.volume;
+        Frames(0.5f);
+        var halfWay = a.volume;
+        Frames(0.6f);
+        Deliver();
+        var b = Source(CurrentBgm());
+        Frames(0.2f);
+        var rising = b.volume;
+        Frames(1f);
+
+        Assert.Equal((0.4f, false), settled);
+        Assert.Equal(1f, atSwitch, 3);
+        Assert.Equal(0.5f, halfWay, 2);
+        Assert.Equal([CurrentBgm()], Handlers().Keys);
+        Assert.NotEqual(first, CurrentBgm());
+        Assert.InRange(rising, 0.15f, 0.35f);
+        Assert.Equal((0.4f, false), (b.volume, b.mute));
+        Assert.Equal(("b", "a"), (audio.GetCurBgmClipName(), audio.GetLastBgmClipName()));
+    }
+
+    [Fact]
+    public void A_fading_stop_falls_from_the_music_volume_then_releases_the_music()
+    {
+        audio.VolumeBGM = 0.5f;
+        audio.PlayBGM("a", true, 0.8f);
+        Deliver();
+        Frames(1.2f);
+        var source = Source(CurrentBgm());
+
+        audio.StopBgm(true);
+        Frames(0.2f);
+        var falling = source.volume;
+        var stillPlaying = audio.GetCurBgmClipName();
+        Frames(1f);
+
+        Assert.Equal(0.2f, falling, 2);
+        Assert.Equal("a", stillPlaying);
+        Assert.Empty(Handlers());
+        Assert.Equal(("", "a"), (audio.GetCurBgmClipName(), audio.GetLastBgmClipName()));
+    }
+
+    [Fact]
+    public void Fades_of_unknown_sounds_complete_at_once_and_every_fade_stands_still_while_time_is_stopped()
+    {
+        var completions = new List<string>();
+        audio.FadeInAudio(999, 1f, () => completions.Add("in"));
+        audio.FadeOutAudio(999, "next", true, 1f, (name, loop) => completions.Add($"out {name} {loop}"));
+        audio.VolumeBGM = 1f;
+        audio.PlayBGM("a");
+        Deliver();
+        Frames(0.3f);
+        var source = Source(CurrentBgm());
+        var before = source.volume;
+        Time.timeScale = 0f;
+        Frames(0.5f);
+        var frozen = source.volume;
+        Time.timeScale = 1f;
+        Frames(0.2f);
+
+        Assert.Equal(["in", "out next True"], completions);
+        Assert.Equal(before, frozen);
+        Assert.True(source.volume > before);
+    }
+
+    [Fact]
+    public void A_stop_without_fade_ends_the_running_fade()
+    {
+        audio.VolumeBGM = 1f;
+        audio.PlayBGM("a");
+        Deliver();
+        Frames(0.2f);
+        var source = Source(CurrentBgm());
+
+        audio.StopBgm();
+        var routine = audio.curRoutine;
+        Frames(0.5f);
+
+        Assert.Null(routine);
+        Assert.Empty(Handlers());
+        Assert.Equal(0.2f, source.volume, 1);
+    }
+
     private AudioSource Source(int id) => Handlers()[id].audioSource!;
 
     private Dictionary<int, AudioPlayHandler> Handlers() => new((Dictionary<int, AudioPlayHandler>)typeof(AudioModule)
         .GetField("dicAudioSource", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(audio)!);
+
+    /// <summary>Runs frames of a tenth of a second until <paramref name="seconds"/> have passed.</summary>
+    private void Frames(float seconds)
+    {
+        for (var left = seconds; left > 0.001f; left -= 0.1f)
+            run.Frame(Math.Min(0.1f, left));
+    }
+
+    private int CurrentBgm() => (int)typeof(AudioModule)
+        .GetField("curPlayBgmId", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(audio)!;
+
+    // The launcher keeps its routine host among its children; these tests hand the module one without a launcher.
+    private static void UseRoutineHost(RoutineComponent? host) => typeof(GameLauncher)
+        .GetField("s_RoutineHost", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, host);
 
     private void Deliver() => host.Env.Global.Get<LuaFunction>("deliver").Call(clip);
 

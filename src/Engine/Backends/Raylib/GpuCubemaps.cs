@@ -16,7 +16,16 @@ internal sealed class GpuCubemaps : IDisposable
 
     private readonly List<Entry> entries = new();
 
-    public long bytes => entries.Sum(entry => entry.bytes);
+    public long bytes
+    {
+        get
+        {
+            var total = 0L;
+            foreach (var entry in entries)
+                total += entry.bytes;
+            return total;
+        }
+    }
 
     public uint Get(Cubemap cubemap)
     {

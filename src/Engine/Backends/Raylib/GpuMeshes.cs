@@ -40,7 +40,9 @@ internal sealed class GpuMeshes : IDisposable
     public int Count => entries.Count;
 
     /// <summary>The parts of one sub-mesh, uploading or refreshing the mesh first; empty for a sub-mesh that does not exist.</summary>
-    public IReadOnlyList<GpuPart> Get(Mesh mesh, int submesh)
+    private static readonly List<GpuPart> noParts = new();
+
+    public List<GpuPart> Get(Mesh mesh, int submesh)
     {
         if (mesh.backendData is not Entry entry || entry.owner != this)
         {
@@ -54,7 +56,7 @@ internal sealed class GpuMeshes : IDisposable
             Free(entry);
             Upload(entry, mesh);
         }
-        return (uint)submesh < (uint)entry.submeshes.Length ? entry.submeshes[submesh] : [];
+        return (uint)submesh < (uint)entry.submeshes.Length ? entry.submeshes[submesh] : noParts;
     }
 
     public void Sweep()

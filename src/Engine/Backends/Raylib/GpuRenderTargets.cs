@@ -33,7 +33,16 @@ internal sealed class GpuRenderTargets : IDisposable
 
     private readonly List<Target> targets = new();
 
-    public long bytes => targets.Sum(target => target.bytes);
+    public long bytes
+    {
+        get
+        {
+            var total = 0L;
+            foreach (var target in targets)
+                total += target.bytes;
+            return total;
+        }
+    }
 
     public Target Get(RenderTexture texture)
     {

@@ -12,6 +12,7 @@ internal sealed class GpuShaders : IDisposable
     public const string InstancingKeyword = "INSTANCING_ON";
 
     private readonly Dictionary<(Shader shader, int pass, string keywords), GpuShaderVariant> variants = new();
+    private readonly List<(Shader shader, int pass, string keywords)> dead = new();
 
     public int Count => variants.Count;
 
@@ -28,7 +29,13 @@ internal sealed class GpuShaders : IDisposable
     /// <summary>Frees the programs of destroyed shaders.</summary>
     public void Sweep()
     {
-        foreach (var key in variants.Keys.Where(key => !key.shader.IsAlive()).ToList())
+        dead.Clear();
+        foreach (var key in variants.Keys)
+        {
+            if (!key.shader.IsAlive())
+                dead.Add(key);
+        }
+        foreach (var key in dead)
         {
             Unload(variants[key]);
             variants.Remove(key);

@@ -27,8 +27,16 @@ internal sealed class GpuTextures : IDisposable
     public int Count => entries.Count;
 
     /// <summary>Bytes the GPU copies hold, a third more for those with mip chains.</summary>
-    public long bytes => entries.Sum(entry =>
-        (long)entry.width * entry.height * Texture2D.BytesPerPixel(entry.format) * (entry.mipmaps ? 4 : 3) / 3);
+    public long bytes
+    {
+        get
+        {
+            var total = 0L;
+            foreach (var entry in entries)
+                total += (long)entry.width * entry.height * Texture2D.BytesPerPixel(entry.format) * (entry.mipmaps ? 4 : 3) / 3;
+            return total;
+        }
+    }
 
     public Raylib_cs.Texture2D Get(Texture2D texture)
     {

@@ -44,17 +44,18 @@ internal sealed partial class RaylibFrameExecutor
         if (blit.destinationRect is { } rect)
             Rlgl.Viewport((int)rect.x, (int)rect.y, (int)rect.width, (int)rect.height);
         var material = blit.material is { } given && given.IsAlive() ? given : blitCopy ??= new Material(Shader.Find(BuiltInShaders.HiddenBlitCopy)!);
-        var block = new MaterialPropertyBlock();
+        var block = blitBlock;
+        block.Clear();
         if (blit.source is { } source)
             block.SetTexture(MainTex, source);
         var saved = view;
         view = new View(Matrix4x4.Identity, BlitProjection, Vector3.Zero);
-        var passes = blit.pass >= 0 ? [blit.pass] : Enumerable.Range(0, material.passCount).ToArray();
+        var (firstPass, endPass) = blit.pass >= 0 ? (blit.pass, blit.pass + 1) : (0, material.passCount);
         // A plain copy onto as many pixels reads texel for texel: the nearest texel is what filtering would give, for less work.
         var texelForTexel = blit.material is null && blit.source is RenderTexture copied && SameSize(copied, blit.destinationRect);
         if (texelForTexel)
             targets.SampleNearest((RenderTexture)blit.source!, true);
-        foreach (var pass in passes)
+        for (var pass = firstPass; pass < endPass; pass++)
             Draw(new DrawItem(blitQuad, 0, material, pass, Matrix4x4.Identity, block, -1, default, blit: true), ReadOnlySpan<Matrix4x4>.Empty);
         if (texelForTexel)
             targets.SampleNearest((RenderTexture)blit.source!, false);
@@ -64,6 +65,9 @@ internal sealed partial class RaylibFrameExecutor
     }
 
     private Material? blitCopy;
+
+    // A blit's source travels in one block kept for every blit: the draw reads it at once.
+    private readonly MaterialPropertyBlock blitBlock = new();
 
     private bool SameSize(RenderTexture source, Rect? destinationRect) =>
         destinationRect is { } rect ? source.width == (int)rect.width && source.height == (int)rect.height
@@ -107,8 +111,10 @@ internal sealed partial class RaylibFrameExecutor
     private List<string> ActiveKeywords(Material material, bool instanced)
     {
         keywordScratch.Clear();
-        foreach (var keyword in material.shader.keywords)
+        var keywords = material.shader.keywords;
+        for (var i = 0; i < keywords.Count; i++)
         {
+            var keyword = keywords[i];
             if (keyword != GpuShaders.InstancingKeyword && (material.IsKeywordEnabled(keyword) || globalKeywords.Contains(keyword)))
                 keywordScratch.Add(keyword);
         }

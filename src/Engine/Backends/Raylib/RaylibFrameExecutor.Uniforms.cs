@@ -9,8 +9,10 @@ internal sealed partial class RaylibFrameExecutor
     private int SetUniforms(GpuShaderVariant variant, in DrawItem item, int instanceCount)
     {
         var units = 0;
-        foreach (var uniform in variant.uniforms)
+        var uniforms = variant.uniforms;
+        for (var i = 0; i < uniforms.Count; i++)
         {
+            var uniform = uniforms[i];
             var value = ValueOf(uniform, item);
             if (uniform.type == GpuShaderVariant.UniformType.Sampler2D)
                 BindTexture(uniform, value.texture, ref units);
@@ -27,7 +29,7 @@ internal sealed partial class RaylibFrameExecutor
         var id = uniform.nameID;
         if (EngineValue(id, item) is { } engine)
             return engine;
-        var value = item.material.Resolve(id, item.block, globals.Get);
+        var value = item.material.Resolve(id, item.block, globalValue);
         if (value.exists)
             return value;
         if (uniform.name.EndsWith("_ST", StringComparison.Ordinal))

@@ -24,6 +24,8 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
     private readonly GpuRenderTargets targets = new();
     private readonly GpuCubemaps cubemaps = new();
     private readonly ShaderPropertyStore globals = new();
+    // The global lookup every material value falls back to, made once rather than per uniform.
+    private readonly Func<int, ShaderValue> globalValue;
     private readonly HashSet<string> globalKeywords = new(StringComparer.Ordinal);
     private readonly Stack<View> views = new();
     private readonly Mesh blitQuad = BlitQuad();
@@ -47,6 +49,7 @@ internal sealed partial class RaylibFrameExecutor : IDisposable
     public RaylibFrameExecutor(GpuTextures textures)
     {
         this.textures = textures;
+        globalValue = globals.Get;
     }
 
     /// <summary>The finished picture of the last frame (rows bottom first), or an unloaded texture before the first.</summary>

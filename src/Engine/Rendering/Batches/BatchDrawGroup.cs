@@ -87,8 +87,10 @@ public sealed class BatchDrawGroup : IDisposable
     /// <summary>Every live group's draws for a camera, in its opaque step.</summary>
     internal static void DrawAll(RenderContext context, Camera camera)
     {
+        if (live.Count == 0)
+            return;
         foreach (var group in live.ToArray())
-            RenderPipeline.Safely(() => group.Draw(context, camera), null);
+            RenderPipeline.Safely(group, context, camera, static (g, c, seer) => g.Draw(c, seer));
     }
 
     private void Draw(RenderContext context, Camera camera)

@@ -135,17 +135,19 @@ public sealed class Mesh : EngineObject
     public void SetVertices(Vector3[] newVertices)
     {
         ArgumentNullException.ThrowIfNull(newVertices);
-        if (indices == IndexFormat.UInt16 && newVertices.Length > MaxUInt16Vertices)
-            throw new ArgumentException($"{newVertices.Length} vertices need 32-bit indices (set indexFormat first)", nameof(newVertices));
-        var highest = subMeshes.SelectMany(triangles => triangles).DefaultIfEmpty(-1).Max();
-        if (highest >= newVertices.Length)
-            throw new ArgumentException($"mesh '{name}': its triangles use vertex {highest}, more than {newVertices.Length} given (Clear it first)", nameof(newVertices));
-        positions = (Vector3[])newVertices.Clone();
-        normalValues = Resized(normalValues);
-        tangentValues = Resized(tangentValues);
-        colorValues = Resized(colorValues);
-        for (var channel = 0; channel < MaxUVChannels; channel++)
-            uvChannels[channel] = Resized(uvChannels[channel]);
+        SetVertices(newVertices, 0, newVertices.Length);
+    }
+
+    /// <summary>
+    /// Vertices <paramref name="start"/> to <paramref name="start"/> + <paramref name="length"/> - 1 of the array. While the
+    /// vertex count stays, they are written into the mesh's own storage, so a mesh rewritten every frame allocates nothing.
+    /// </summary>
+    public void SetVertices(Vector3[] newVertices, int start, int length)
+    {
+        var source = Range(newVertices, start, length, nameof(newVertices));
+        if (length != positions.Length)
+            Resize(length);
+        source.CopyTo(positions);
         Changed();
     }
 
@@ -154,6 +156,27 @@ public sealed class Mesh : EngineObject
     public void SetNormals(List<Vector3> newNormals) => normals = newNormals.ToArray();
 
     public void SetColors(List<Color> newColors) => colors = newColors.ToArray();
+
+    /// <summary>Colours of a range of the array, one a vertex, written into the mesh's own storage once it has the size.</summary>
+    public void SetColors(Color[] newColors, int start, int length)
+    {
+        var source = Range(newColors, start, length, nameof(newColors));
+        var target = Kept(colorValues, length, "colors");
+        source.CopyTo(target);
+        colorValues = target;
+        Changed();
+    }
+
+    /// <summary>As <see cref="SetColors(Color[], int, int)"/>, converting each 8-bit colour in place.</summary>
+    public void SetColors(Color32[] newColors, int start, int length)
+    {
+        var source = Range(newColors, start, length, nameof(newColors));
+        var target = Kept(colorValues, length, "colors");
+        for (var i = 0; i < source.Length; i++)
+            target[i] = source[i];
+        colorValues = target;
+        Changed();
+    }
 
     public void SetTriangles(int[] newTriangles, int submesh)
     {
@@ -168,6 +191,25 @@ public sealed class Mesh : EngineObject
 
     public void SetTriangles(List<int> newTriangles, int submesh) => SetTriangles(newTriangles.ToArray(), submesh);
 
+    /// <summary>
+    /// A sub-mesh's triangles from a range of the array, written into its own storage while the index count stays; the bounds
+    /// are recalculated unless told not to.
+    /// </summary>
+    public void SetTriangles(int[] newTriangles, int trianglesStart, int trianglesLength, int submesh, bool calculateBounds = true)
+    {
+        CheckSubMesh(submesh, allowNew: true);
+        var source = Range(newTriangles, trianglesStart, trianglesLength, nameof(newTriangles));
+        CheckTriangles(source);
+        if (submesh == subMeshes.Count)
+            subMeshes.Add(Array.Empty<int>());
+        var target = subMeshes[submesh].Length == source.Length ? subMeshes[submesh] : new int[source.Length];
+        source.CopyTo(target);
+        subMeshes[submesh] = target;
+        if (calculateBounds)
+            box = BoundsOf(positions);
+        Changed();
+    }
+
     public int[] GetTriangles(int submesh)
     {
         CheckSubMesh(submesh, allowNew: false);
@@ -179,6 +221,18 @@ public sealed class Mesh : EngineObject
         SetUVChannel(channel, coordinates is null ? null : Array.ConvertAll(coordinates, uv => new Vector4(uv, 0f, 0f)));
 
     public void SetUVs(int channel, List<Vector2> coordinates) => SetUVs(channel, coordinates.ToArray());
+
+    /// <summary>A channel's coordinates from a range of the array, written into the mesh's own storage once it has the size.</summary>
+    public void SetUVs(int channel, Vector2[] coordinates, int start, int length)
+    {
+        CheckChannel(channel);
+        var source = Range(coordinates, start, length, nameof(coordinates));
+        var target = Kept(uvChannels[channel], length, "uv coordinates");
+        for (var i = 0; i < source.Length; i++)
+            target[i] = new Vector4(source[i], 0f, 0f);
+        uvChannels[channel] = target;
+        Changed();
+    }
 
     /// <summary>Four floats a vertex, for data such as per-vertex instancing values.</summary>
     public void SetUVs(int channel, Vector4[] coordinates) => SetUVChannel(channel, coordinates);
@@ -361,6 +415,12 @@ public sealed class Mesh : EngineObject
     private int[] CheckTriangles(int[] values)
     {
         ArgumentNullException.ThrowIfNull(values);
+        CheckTriangles(values.AsSpan());
+        return (int[])values.Clone();
+    }
+
+    private void CheckTriangles(ReadOnlySpan<int> values)
+    {
         if (values.Length % 3 != 0)
             throw new ArgumentException($"mesh '{name}': {values.Length} indices are no whole number of triangles", nameof(values));
         foreach (var index in values)
@@ -368,7 +428,49 @@ public sealed class Mesh : EngineObject
             if ((uint)index >= (uint)positions.Length)
                 throw new ArgumentOutOfRangeException(nameof(values), $"mesh '{name}': index {index} is outside its {positions.Length} vertices");
         }
-        return (int[])values.Clone();
+    }
+
+    /// <summary>A new vertex count: checked against the index format and the triangles, then every attribute cut or padded to it.</summary>
+    private void Resize(int count)
+    {
+        if (indices == IndexFormat.UInt16 && count > MaxUInt16Vertices)
+            throw new ArgumentException($"{count} vertices need 32-bit indices (set indexFormat first)", "newVertices");
+        var highest = HighestIndex();
+        if (highest >= count)
+            throw new ArgumentException($"mesh '{name}': its triangles use vertex {highest}, more than {count} given (Clear it first)", "newVertices");
+        positions = new Vector3[count];
+        normalValues = Resized(normalValues);
+        tangentValues = Resized(tangentValues);
+        colorValues = Resized(colorValues);
+        for (var channel = 0; channel < MaxUVChannels; channel++)
+            uvChannels[channel] = Resized(uvChannels[channel]);
+    }
+
+    private int HighestIndex()
+    {
+        var highest = -1;
+        foreach (var submesh in subMeshes)
+        {
+            foreach (var index in submesh)
+                highest = Math.Max(highest, index);
+        }
+        return highest;
+    }
+
+    private static ReadOnlySpan<T> Range<T>(T[] values, int start, int length, string what)
+    {
+        ArgumentNullException.ThrowIfNull(values, what);
+        if (start < 0 || length < 0 || start > values.Length - length)
+            throw new ArgumentOutOfRangeException(what, $"{length} values from {start} do not fit in {values.Length}");
+        return values.AsSpan(start, length);
+    }
+
+    /// <summary>The storage for a per-vertex attribute of <paramref name="count"/> values: the kept array when it has the size.</summary>
+    private T[] Kept<T>(T[] kept, int count, string what)
+    {
+        if (count != 0 && count != positions.Length)
+            throw new ArgumentException($"mesh '{name}': {count} {what} for {positions.Length} vertices", what);
+        return kept.Length == count ? kept : new T[count];
     }
 
     private void CheckSubMesh(int submesh, bool allowNew)

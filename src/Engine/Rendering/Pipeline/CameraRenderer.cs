@@ -4,6 +4,7 @@ namespace Engine;
 public sealed class CameraRenderer
 {
     private readonly List<RenderPass> queue = new();
+    private readonly List<RenderPass> ordered = new();
 
     internal CameraRenderer(RendererData? data)
     {
@@ -11,7 +12,14 @@ public sealed class CameraRenderer
     }
 
     /// <summary>The renderer data of the pipeline asset in use, or null when the asset has no renderer for the camera.</summary>
-    public RendererData? rendererData { get; }
+    public RendererData? rendererData { get; private set; }
+
+    /// <summary>Made ready for another camera's frame: the given renderer data, no passes queued.</summary>
+    internal void Restart(RendererData? data)
+    {
+        rendererData = data;
+        queue.Clear();
+    }
 
     public RenderTargetId cameraColorTarget => RenderTargetId.cameraColor;
 
@@ -27,5 +35,16 @@ public sealed class CameraRenderer
     }
 
     /// <summary>The queue in event order; passes of one event keep their enqueue order.</summary>
-    internal List<RenderPass> PassesInEventOrder() => queue.OrderBy(pass => (int)pass.renderPassEvent).ToList();
+    internal List<RenderPass> PassesInEventOrder()
+    {
+        ordered.Clear();
+        foreach (var pass in queue)
+        {
+            var at = ordered.Count;
+            while (at > 0 && ordered[at - 1].renderPassEvent > pass.renderPassEvent)
+                at--;
+            ordered.Insert(at, pass);
+        }
+        return ordered;
+    }
 }

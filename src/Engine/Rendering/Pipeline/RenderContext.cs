@@ -10,6 +10,7 @@ public sealed class RenderContext
 {
     private readonly DrawList record;
     private readonly Stack<CameraTarget> cameras = new();
+    private readonly List<CameraTarget> cameraTargets = new();
     private readonly Dictionary<int, RenderTexture> temporaries = new();
     // Draws are collected, sorted and batched in buffers kept across frames (the main thread's only), so many renderers allocate no lists.
     private static readonly List<SpriteRenderer> runSprites = new();
@@ -83,7 +84,14 @@ public sealed class RenderContext
 
     internal void Record(DrawCommand command) => record.Add(command);
 
-    internal void BeginCamera(Camera camera, RenderTexture colorTarget) => cameras.Push(new CameraTarget(camera, colorTarget));
+    internal void BeginCamera(Camera camera, RenderTexture colorTarget)
+    {
+        while (cameraTargets.Count <= cameras.Count)
+            cameraTargets.Add(new CameraTarget());
+        var target = cameraTargets[cameras.Count];
+        target.Restart(camera, colorTarget);
+        cameras.Push(target);
+    }
 
     /// <summary>Ends the innermost camera: its temporaries go back to the pool.</summary>
     internal void EndCamera()
@@ -115,7 +123,7 @@ public sealed class RenderContext
     {
         var colorTexture = ResolveTarget(color);
         var depthTexture = depth is { kind: not RenderTargetId.Kind.CameraDepth } given ? ResolveTarget(given) : null;
-        Record(new SetTargetCommand(colorTexture, depthTexture));
+        Record(KeptCommands.SetTarget(colorTexture, depthTexture));
     }
 
     internal void GetTemporary(int nameID, RenderTextureDescriptor descriptor, FilterMode filter)
@@ -139,8 +147,8 @@ public sealed class RenderContext
     internal void Blit(Texture? source, RenderTargetId destination, Material? material, int pass)
     {
         var target = ResolveTarget(destination);
-        Record(new BlitCommand(source, target, material, pass));
-        Record(new SetTargetCommand(target));
+        Record(KeptCommands.Blit(source, target, material, pass, null));
+        Record(KeptCommands.SetTarget(target));
     }
 
     internal void DrawRendererNow(Renderer renderer, Material material, int submesh, int pass)
@@ -185,7 +193,7 @@ public sealed class RenderContext
             runSprites.Add((SpriteRenderer)sorted[at + k].renderer!);
         var batch = SpriteBatches.MeshFor(camera, runSprites);
         foreach (var pass in TaggedPasses(start.material, drawing, passScratch))
-            RecordDraw(new DrawMeshCommand(batch, 0, start.material, pass, Matrix4x4.Identity, runSprites[0].spriteBlock));
+            RecordDraw(KeptCommands.MeshDraw(batch, 0, start.material, pass, Matrix4x4.Identity, runSprites[0].spriteBlock));
         return run;
     }
 
@@ -325,8 +333,7 @@ public sealed class RenderContext
     {
         if (entry.renderer is { } renderer)
         {
-            RecordDraw(new DrawMeshCommand(entry.mesh, entry.submesh, material, pass, renderer.meshToWorld,
-                Graphics.CopyOf(DrawBlockOf(renderer, entry.submesh)), renderer.lightmapIndex, renderer.lightmapScaleOffset, LightsOf(renderer)));
+            RecordDraw(RendererDraw(renderer, entry.mesh, entry.submesh, material, pass));
             return;
         }
         var draw = entry.frameDraw!;
@@ -334,6 +341,23 @@ public sealed class RenderContext
             RecordDraw(new DrawMeshInstancedCommand(draw.mesh, draw.submesh, material, pass, draw.matrices, draw.block));
         else
             RecordDraw(new DrawMeshCommand(draw.mesh, draw.submesh, material, pass, draw.matrices[0], draw.block));
+    }
+
+    /// <summary>
+    /// A renderer's draw of one pass. One without a property block of its own is kept on the renderer and recorded again
+    /// while nothing of it changed, so a still scene records no new draws; a block is copied at each draw, as before.
+    /// </summary>
+    private static DrawMeshCommand RendererDraw(Renderer renderer, Mesh mesh, int submesh, Material material, int pass)
+    {
+        var block = DrawBlockOf(renderer, submesh);
+        var (matrix, lights) = (renderer.meshToWorld, LightsOf(renderer));
+        if (block is null && renderer.KeptDraw(mesh, submesh, material, pass) is { } kept && kept.matrix == matrix
+            && kept.lightmapIndex == renderer.lightmapIndex && kept.lightmapScaleOffset == renderer.lightmapScaleOffset && kept.lights.Equals(lights))
+            return kept;
+        var made = new DrawMeshCommand(mesh, submesh, material, pass, matrix, Graphics.CopyOf(block), renderer.lightmapIndex, renderer.lightmapScaleOffset, lights);
+        if (block is null)
+            renderer.KeepDraw(made);
+        return made;
     }
 
     /// <summary>The material's enabled passes whose light-mode tag the settings list, into <paramref name="into"/>.</summary>
@@ -389,12 +413,20 @@ public sealed class RenderContext
     private readonly record struct DrawEntry(int queue, float distanceSquared, Material material, int submesh, Mesh mesh, Renderer? renderer,
         FrameDraw? frameDraw, int sortingLayer, int sortingOrder, int sequence);
 
-    private sealed class CameraTarget(Camera camera, RenderTexture colorTarget)
+    /// <summary>A camera open on the context; one is kept per nesting depth.</summary>
+    private sealed class CameraTarget
     {
-        public Camera camera { get; } = camera;
+        public Camera camera { get; private set; } = null!;
 
-        public RenderTexture colorTarget { get; } = colorTarget;
+        public RenderTexture colorTarget { get; private set; } = null!;
 
         public List<int> temporaries { get; } = new();
+
+        public void Restart(Camera seer, RenderTexture target)
+        {
+            camera = seer;
+            colorTarget = target;
+            temporaries.Clear();
+        }
     }
 }

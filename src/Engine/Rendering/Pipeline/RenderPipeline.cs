@@ -87,7 +87,7 @@ public static class RenderPipeline
         var outer = context.currentTarget;
         RenderStack(context, camera, withOverlays: false);
         if (context.currentCamera is not null)
-            context.Record(new SetTargetCommand(outer));
+            context.Record(KeptCommands.SetTarget(outer));
     }
 
     /// <summary>The frame at the loop's rendering stage.</summary>
@@ -97,7 +97,7 @@ public static class RenderPipeline
         context.BeginFrame();
         frameContext = context;
         camerasRendered = 0;
-        Graphics.frame.time = Time.time;
+        Graphics.frame.time = Time.timeSinceLevelLoad;
         Graphics.frame.constants = lastConstants = FrameConstants.Capture(lastConstants);
         try
         {
@@ -138,6 +138,8 @@ public static class RenderPipeline
         Camera.ForgetAll();
         BatchDrawGroup.ForgetAll();
         SpriteBatches.Forget();
+        KeptCommands.Forget();
+        cameraFrames.Clear();
         SpriteRenderer.ForgetDefaultMaterial();
         Graphics.EndFrameDraws();
         Graphics.invertCulling = false;
@@ -191,13 +193,16 @@ public static class RenderPipeline
                 return;
             if (withOverlays)
             {
-                foreach (var overlay in camera.GetPipelineData().cameraStack.ToArray())
+                // By index: an overlay's callbacks may change the stack while it draws.
+                var stack = camera.GetPipelineData().cameraStack;
+                for (var i = 0; i < stack.Count; i++)
                 {
+                    var overlay = stack[i];
                     if (overlay.IsAlive() && overlay != camera && overlay.isActiveAndEnabled && overlay.renderType == CameraRenderType.Overlay)
                         RenderCamera(context, overlay, target, descriptor, overlay: true);
                 }
             }
-            context.Record(new BlitCommand(target, camera.targetTexture, AntialiasingCopy(camera), destinationRect: ViewportOf(camera)));
+            context.Record(KeptCommands.Blit(target, camera.targetTexture, AntialiasingCopy(camera), -1, ViewportOf(camera)));
         }
         finally
         {
@@ -206,6 +211,13 @@ public static class RenderPipeline
     }
 
     private static Material? fxaa;
+
+    // Kept across frames, so a camera's frame allocates none of them.
+    private static readonly Plane[] cullPlanes = new Plane[6];
+    private static readonly List<(CameraRenderer Renderer, RenderingData Data)> cameraFrames = new();
+    private static readonly DrawingSettings opaqueDrawing = new(ShaderTagId.ForwardTags, SortingCriteria.CommonOpaque);
+    private static readonly DrawingSettings transparentDrawing = new(ShaderTagId.ForwardTags, SortingCriteria.CommonTransparent);
+    private static readonly DrawingSettings shadowDrawing = new(ShaderTagId.ShadowCaster, SortingCriteria.CommonOpaque) { shadowCastersOnly = true };
 
     /// <summary>The samples per pixel the quality settings ask of a camera: 2, 4 or 8, else 1 (also for a camera that opts out).</summary>
     private static int AskedSamples(Camera camera) =>
@@ -255,16 +267,17 @@ public static class RenderPipeline
         try
         {
             SafeEvents.Raise(beginCameraRendering, context, camera);
-            var view = CameraView.Of(camera);
-            context.Record(new CameraBeginCommand(view));
-            context.Record(new SetTargetCommand(target));
+            var (begin, end) = KeptCommands.CameraCommands(camera);
+            context.Record(begin);
+            context.Record(KeptCommands.SetTarget(target));
             Clear(context, camera, overlay);
             var rendererData = activeAsset.GetRenderer(camera.GetPipelineData().rendererIndex);
-            var renderer = new CameraRenderer(rendererData);
-            var data = new RenderingData(camera, descriptor, Cull(camera), renderer, overlay);
+            var (renderer, data) = CameraFrameAt(camerasOpen - 1);
+            renderer.Restart(rendererData);
+            data.Restart(camera, descriptor, Cull(camera), renderer, overlay);
             AddFeaturePasses(rendererData, renderer, data);
             ExecutePasses(context, data, renderer.PassesInEventOrder());
-            context.Record(new CameraEndCommand(view));
+            context.Record(end);
             camerasRendered++;
             SafeEvents.Raise(endCameraRendering, context, camera);
             return true;
@@ -290,19 +303,19 @@ public static class RenderPipeline
     {
         if (overlay)
         {
-            context.Record(new ClearTargetCommand(true, false, default));
+            context.Record(KeptCommands.ClearTarget(true, false, default));
             return;
         }
         switch (camera.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                context.Record(new ClearTargetCommand(true, true, Color.black));
+                context.Record(KeptCommands.ClearTarget(true, true, Color.black));
                 break;
             case CameraClearFlags.SolidColor:
-                context.Record(new ClearTargetCommand(true, true, camera.backgroundColor));
+                context.Record(KeptCommands.ClearTarget(true, true, camera.backgroundColor));
                 break;
             case CameraClearFlags.Depth:
-                context.Record(new ClearTargetCommand(true, false, default));
+                context.Record(KeptCommands.ClearTarget(true, false, default));
                 break;
         }
     }
@@ -314,7 +327,8 @@ public static class RenderPipeline
             cullStore.Add(new CullingResults(camera));
         var result = cullStore[camerasOpen - 1];
         result.Restart(camera);
-        var planes = GeometryUtility.CalculateFrustumPlanes(camera);
+        var planes = cullPlanes;
+        GeometryUtility.CalculateFrustumPlanes(camera, planes);
         var eye = camera.transform.position;
         foreach (var renderer in renderers)
         {
@@ -359,11 +373,17 @@ public static class RenderPipeline
         if (rendererData is null)
             return;
         rendererData.PrepareFeatures();
-        var features = rendererData.rendererFeatures.Where(feature => feature is { isActive: true, isCreated: true }).ToList();
-        foreach (var feature in features)
-            Safely(() => feature.AddRenderPasses(renderer, data), feature);
-        foreach (var feature in features)
-            Safely(() => feature.SetupRenderPasses(renderer, data), feature);
+        var features = rendererData.rendererFeatures;
+        for (var i = 0; i < features.Count; i++)
+        {
+            if (features[i] is { isActive: true, isCreated: true } feature)
+                Safely(feature, renderer, data, static (f, r, d) => f.AddRenderPasses(r, d));
+        }
+        for (var i = 0; i < features.Count; i++)
+        {
+            if (features[i] is { isActive: true, isCreated: true } feature)
+                Safely(feature, renderer, data, static (f, r, d) => f.SetupRenderPasses(r, d));
+        }
     }
 
     /// <summary>The passes by event with the pipeline's steps among them; each step runs after every pass at or before its event.</summary>
@@ -375,7 +395,7 @@ public static class RenderPipeline
             foreach (var pass in passes)
             {
                 pass.ResetTarget();
-                Safely(() => pass.OnCameraSetup(cmd, data), null);
+                Safely(pass, cmd, data, static (p, c, d) => p.OnCameraSetup(c, d));
             }
             Flush(context, cmd);
             var next = 0;
@@ -390,8 +410,8 @@ public static class RenderPipeline
                 RunPass(context, data, passes[next++], cmd);
             foreach (var pass in passes)
             {
-                Safely(() => pass.OnCameraCleanup(cmd), null);
-                Safely(() => pass.FrameCleanup(cmd), null);
+                Safely(pass, cmd, data, static (p, c, _) => p.OnCameraCleanup(c));
+                Safely(pass, cmd, data, static (p, c, _) => p.FrameCleanup(c));
             }
             Flush(context, cmd);
         }
@@ -403,22 +423,22 @@ public static class RenderPipeline
 
     private static void RunPass(RenderContext context, RenderingData data, RenderPass pass, CommandBuffer cmd)
     {
-        Safely(() => pass.Configure(cmd, data.cameraTargetDescriptor), null);
+        Safely(pass, cmd, data, static (p, c, d) => p.Configure(c, d.cameraTargetDescriptor));
         Flush(context, cmd);
         var name = pass.profilingName;
-        context.Record(new SampleBeginCommand(name));
+        context.Record(KeptCommands.SampleBegin(name));
         context.SetTarget(pass.colorAttachment ?? RenderTargetId.cameraColor, pass.depthAttachment);
         if (pass.clearFlag != ClearFlag.None)
-            context.Record(new ClearTargetCommand(pass.clearFlag.HasFlag(ClearFlag.Depth), pass.clearFlag.HasFlag(ClearFlag.Color), pass.clearColor));
-        Safely(() => pass.Execute(context, data), null);
-        context.Record(new SampleEndCommand(name));
+            context.Record(KeptCommands.ClearTarget((pass.clearFlag & ClearFlag.Depth) != 0, (pass.clearFlag & ClearFlag.Color) != 0, pass.clearColor));
+        Safely(pass, context, data, static (p, c, d) => p.Execute(c, d));
+        context.Record(KeptCommands.SampleEnd(name));
     }
 
     private static void RunStep(RenderContext context, RenderingData data, string step)
     {
         if (!StepRuns(data, step))
             return;
-        context.Record(new SampleBeginCommand(step));
+        context.Record(KeptCommands.SampleBegin(step));
         context.SetTarget(RenderTargetId.cameraColor, null);
         var mask = data.camera.cullingMask;
         switch (step)
@@ -427,8 +447,7 @@ public static class RenderPipeline
                 DrawShadowCasters(context, data);
                 break;
             case OpaquesSample:
-                context.DrawRenderers(data.cullResults, new DrawingSettings(ShaderTagId.ForwardTags, SortingCriteria.CommonOpaque),
-                    new FilteringSettings(RenderQueueRange.opaque, mask));
+                context.DrawRenderers(data.cullResults, opaqueDrawing, new FilteringSettings(RenderQueueRange.opaque, mask));
                 BatchDrawGroup.DrawAll(context, data.camera);
                 break;
             case PostProcessingSample:
@@ -438,13 +457,12 @@ public static class RenderPipeline
                 context.Blit(null, RenderTargetId.cameraColor, sky, -1);
                 break;
             case TransparentsSample:
-                context.DrawRenderers(data.cullResults, new DrawingSettings(ShaderTagId.ForwardTags, SortingCriteria.CommonTransparent),
-                    new FilteringSettings(RenderQueueRange.transparent, mask));
+                context.DrawRenderers(data.cullResults, transparentDrawing, new FilteringSettings(RenderQueueRange.transparent, mask));
                 CanvasUpdateRegistry.RecordForCamera(context, data.camera);
                 SafeEvents.Raise(drawingTransparents, context, data.camera);
                 break;
         }
-        context.Record(new SampleEndCommand(step));
+        context.Record(KeptCommands.SampleEnd(step));
     }
 
     /// <summary>
@@ -465,10 +483,12 @@ public static class RenderPipeline
     /// </summary>
     private static void CopyCameraTextures(RenderContext context, RenderingData data, List<RenderPass> passes, string step)
     {
-        var wanted = passes.Aggregate(RenderPassInput.None, (all, pass) => all | pass.input);
-        if (step == OpaquesSample && (data.cameraData.requiresDepthTexture || wanted.HasFlag(RenderPassInput.Depth)))
+        var wanted = RenderPassInput.None;
+        foreach (var pass in passes)
+            wanted |= pass.input;
+        if (step == OpaquesSample && (data.cameraData.requiresDepthTexture || (wanted & RenderPassInput.Depth) != 0))
             CopyCameraTarget(context, data, CameraDepthTexture, RenderTextureFormat.Depth, 24);
-        if (step == SkyboxSample && (data.cameraData.requiresColorTexture || wanted.HasFlag(RenderPassInput.Color)))
+        if (step == SkyboxSample && (data.cameraData.requiresColorTexture || (wanted & RenderPassInput.Color) != 0))
             CopyCameraTarget(context, data, CameraOpaqueTexture, data.cameraTargetDescriptor.colorFormat, 0);
     }
 
@@ -494,11 +514,10 @@ public static class RenderPipeline
         var mapId = Shader.PropertyToID(MainLightShadowMap);
         context.GetTemporary(mapId, new RenderTextureDescriptor(ShadowMapSize, ShadowMapSize, RenderTextureFormat.Depth, 16), FilterMode.Bilinear);
         context.SetTarget(RenderTargetId.Temporary(mapId), null);
-        context.Record(new ClearTargetCommand(true, false, default));
+        context.Record(KeptCommands.ClearTarget(true, false, default));
         var map = context.ResolveTarget(RenderTargetId.Temporary(mapId));
         context.Record(new ShadowViewBeginCommand(SceneLights.ShadowViewOf(light, data.camera, activeAsset.shadowDistance), map));
-        var drawing = new DrawingSettings(ShaderTagId.ShadowCaster, SortingCriteria.CommonOpaque) { shadowCastersOnly = true };
-        context.DrawRenderers(data.cullResults, drawing, new FilteringSettings(RenderQueueRange.opaque, data.camera.cullingMask));
+        context.DrawRenderers(data.cullResults, shadowDrawing, new FilteringSettings(RenderQueueRange.opaque, data.camera.cullingMask));
         context.Record(new ShadowViewEndCommand());
         Shader.SetGlobalTexture(mapId, map);
     }
@@ -603,6 +622,31 @@ public static class RenderPipeline
     }
 
     /// <summary>Runs a step of a feature or pass, logging what it throws so the frame goes on.</summary>
+    /// <summary>Runs a step of a feature or pass with its arguments, logging what it throws; a static step allocates nothing.</summary>
+    internal static void Safely<TOwner, TFirst, TSecond>(TOwner owner, TFirst first, TSecond second, Action<TOwner, TFirst, TSecond> step)
+        where TOwner : class
+    {
+        try
+        {
+            step(owner, first, second);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, owner as EngineObject);
+        }
+    }
+
+    /// <summary>The renderer and rendering data kept for cameras drawn at a nesting depth (a camera drawn from inside another's callback is one deeper).</summary>
+    private static (CameraRenderer Renderer, RenderingData Data) CameraFrameAt(int depth)
+    {
+        while (cameraFrames.Count <= depth)
+        {
+            var renderer = new CameraRenderer(null);
+            cameraFrames.Add((renderer, new RenderingData(null!, default, null!, renderer, false)));
+        }
+        return cameraFrames[depth];
+    }
+
     internal static void Safely(Action step, EngineObject? owner)
     {
         try

@@ -12,7 +12,17 @@ public sealed class RenderingData
         this.renderer = renderer;
     }
 
-    public Camera camera { get; }
+    public Camera camera { get; private set; }
+
+    /// <summary>Made ready for another camera's frame.</summary>
+    internal void Restart(Camera seer, RenderTextureDescriptor descriptor, CullingResults culled, CameraRenderer drawing, bool overlay)
+    {
+        camera = seer;
+        cameraTargetDescriptor = descriptor;
+        cullResults = culled;
+        renderer = drawing;
+        isOverlay = overlay;
+    }
 
     public PipelineCameraData cameraData => camera.GetPipelineData();
 
@@ -21,16 +31,16 @@ public sealed class RenderingData
     public bool isGameCamera => camera.cameraType == CameraType.Game;
 
     /// <summary>Whether the camera draws as an overlay of a stack, over the picture of the cameras before it.</summary>
-    public bool isOverlay { get; }
+    public bool isOverlay { get; private set; }
 
     /// <summary>The camera's colour target as the stack shares it (size, format, depth bits).</summary>
-    public RenderTextureDescriptor cameraTargetDescriptor { get; }
+    public RenderTextureDescriptor cameraTargetDescriptor { get; private set; }
 
     public RenderTargetId cameraColorTarget => RenderTargetId.cameraColor;
 
     public RenderTargetId cameraDepthTarget => RenderTargetId.cameraDepth;
 
-    public CullingResults cullResults { get; }
+    public CullingResults cullResults { get; private set; }
 
-    public CameraRenderer renderer { get; }
+    public CameraRenderer renderer { get; private set; }
 }

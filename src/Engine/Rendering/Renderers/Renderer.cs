@@ -97,6 +97,38 @@ public class Renderer : Component
     /// <summary>What draws one slot, without copying the list.</summary>
     internal Material DrawnMaterial(int slot) => instances[slot] ?? shared[slot];
 
+    // The renderer's last draws without a property block, one per mesh part, material and pass (a few: its passes and steps).
+    private const int KeptDrawsMax = 8;
+    private List<DrawMeshCommand> keptDraws = new();
+
+    /// <summary>The kept draw of a mesh part with a material's pass, or null.</summary>
+    internal DrawMeshCommand? KeptDraw(Mesh mesh, int submesh, Material material, int pass)
+    {
+        foreach (var draw in keptDraws)
+        {
+            if (ReferenceEquals(draw.mesh, mesh) && draw.submesh == submesh && ReferenceEquals(draw.material, material) && draw.pass == pass)
+                return draw;
+        }
+        return null;
+    }
+
+    /// <summary>Keeps a draw in place of the one of the same part, material and pass; the oldest goes when full.</summary>
+    internal void KeepDraw(DrawMeshCommand made)
+    {
+        for (var i = 0; i < keptDraws.Count; i++)
+        {
+            var draw = keptDraws[i];
+            if (ReferenceEquals(draw.mesh, made.mesh) && draw.submesh == made.submesh && ReferenceEquals(draw.material, made.material) && draw.pass == made.pass)
+            {
+                keptDraws[i] = made;
+                return;
+            }
+        }
+        if (keptDraws.Count == KeptDrawsMax)
+            keptDraws.RemoveAt(0);
+        keptDraws.Add(made);
+    }
+
     /// <summary>The pipeline's visibility stamp: the frame some camera last saw it, and whether one saw it the frame before.</summary>
     internal int seenInFrame;
 
@@ -187,6 +219,7 @@ public class Renderer : Component
     internal override void ResetCopiedState()
     {
         base.ResetCopiedState();
+        keptDraws = new();
         shared = (Material[])drawnMaterials;
         instances = new Material?[shared.Length];
         block = CopyOf(block);
