@@ -40,7 +40,7 @@ internal static class PresentationScriptClasses
             nameof(WeathSystem.WeatherSystem.GetWindController), nameof(WeathSystem.WeatherSystem.GoTime), nameof(WeathSystem.WeatherSystem.EditorGoTime),
             nameof(WeathSystem.WeatherSystem.SetDayAndNight), nameof(WeathSystem.WeatherSystem.SetWaterHeight), nameof(WeathSystem.WeatherSystem.SetWaterHeightValue),
             nameof(WeathSystem.WeatherSystem.SetWaterinfo), nameof(WeathSystem.WeatherSystem.getWaterHeightParent), nameof(WeathSystem.WeatherSystem.ToNewCamera),
-            nameof(WeathSystem.WeatherSystem.CreateRainEffect), nameof(WeathSystem.WeatherSystem.CreateWindEffect),
+            nameof(WeathSystem.WeatherSystem.SwitchWaterMat), nameof(WeathSystem.WeatherSystem.CreateRainEffect), nameof(WeathSystem.WeatherSystem.CreateWindEffect),
             nameof(WeathSystem.WeatherSystem.Set3DRainInit), nameof(WeathSystem.WeatherSystem.Set3DRainPos),
             nameof(WeathSystem.WeatherSystem.instance), nameof(WeathSystem.WeatherSystem.m_RainTemplate), nameof(WeathSystem.WeatherSystem.m_Camera),
             nameof(WeathSystem.WeatherSystem.m_Rain3D), nameof(WeathSystem.WeatherSystem.m_Rain3DMat01), nameof(WeathSystem.WeatherSystem.m_Rain3DMat02),

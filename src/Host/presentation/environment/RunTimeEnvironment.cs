@@ -49,6 +49,7 @@ public class RunTimeEnvironment : Behaviour
     {
         var data = m_CurrentData;
         ApplySun(data);
+        ApplyWaterRamps(data);
         if (m_Fogs?.sharedMaterial is { } fog)
         {
             fog.SetColor("_FogColorStart", data.FogStartColor);
@@ -199,6 +200,18 @@ public class RunTimeEnvironment : Behaviour
         m_Sun.colorTemperature = data.Temperature;
         m_Sun.color = data.LightColor;
         m_Sun.transform.rotation = Quaternion.Euler(data.SunDirect.X, data.SunDirect.Y, data.SunDirect.Z);
+    }
+
+    /// <summary>Hands the sea the preset's colour ramps and has it rebuild them; a ramp the preset lacks stays as it is.</summary>
+    private void ApplyWaterRamps(RunTimeEnvironmentData data)
+    {
+        if (!m_water.IsAlive() || m_water!.surfaceData is not { } surface || (data.AbsorptionColor is null && data.ScatteringColor is null))
+            return;
+        if (data.AbsorptionColor is { } absorption)
+            surface._absorptionRamp = absorption;
+        if (data.ScatteringColor is { } scattering)
+            surface._scatterRamp = scattering;
+        m_water.Init();
     }
 
     private void ApplyVolume(RunTimeEnvironmentData data)

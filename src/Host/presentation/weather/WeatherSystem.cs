@@ -198,8 +198,16 @@ public class WeatherSystem : Behaviour
         if (!m_ToWaterHeightTransform.IsAlive())
             return;
         var y = m_waterLowPos + (m_waterHeightPos - m_waterLowPos) * Mathf.Clamp01(m_WaterHeight);
+        if (m_WaterContorller.IsAlive())
+            m_WaterContorller!.SetWaterHeight(y);
         m_ToWaterHeightTransform!.position = new Vector3(0f, y, 0f);
         WaterHeightToObject(m_WaterHeight == 1f);
+    }
+
+    public void SwitchWaterMat(int index)
+    {
+        if (m_WaterContorller.IsAlive())
+            m_WaterContorller!.SwitchMat(index);
     }
 
     public void WaterHeightToObject(bool active)
@@ -435,6 +443,16 @@ public class WeatherSystem : Behaviour
         m_LastWindSpeed = m_SetWindSpeed;
         m_WindController = 0f;
         m_WindRun = false;
+        if (m_WaterContorller.IsAlive())
+            SetWater();
+    }
+
+    /// <summary>Hands the sea the wind strength blended from the current to the target wind.</summary>
+    public void SetWater()
+    {
+        if (!HasWind(m_CurrentWind) || !HasWind(m_ToWind) || !m_WaterContorller.IsAlive())
+            return;
+        m_WaterContorller!.UpdateData(GetWeightedValue(m_WindListInfo[m_CurrentWind].m_WindToWater, m_WindListInfo[m_ToWind].m_WindToWater, m_WindController));
     }
 
     /// <summary>One step of the water level's glide towards its target; it ends exactly on the target once it rounds to it.</summary>
