@@ -148,6 +148,32 @@ public sealed class WeatherSystemTests : IDisposable
     }
 
     [Fact]
+    public void Wind_effects_replace_each_other_before_the_camera_and_follow_the_effects_to_a_new_camera()
+    {
+        weather.m_Camera = new SceneObject("camera").AddComponent<Camera>();
+        weather.m_RainTemplate = RainTemplate(out _);
+        weather.m_WindListInfo[0].m_WindEffect = SceneObject.CreateDetached("breeze");
+        weather.m_WindListInfo[1].m_WindEffect = SceneObject.CreateDetached("gale");
+        Wake();
+        weather.ToWind(0, 1f, 1f, 1f, false);
+        var breeze = weather.m_WindEffect!;
+        weather.ToWind(1, 1f, 1f, 1f, false);
+        var next = new SceneObject("next camera").AddComponent<Camera>();
+        next.transform.position = new Vector3(5f, 5f, 5f);
+
+        weather.ToNewCamera(next);
+        Frame();
+
+        Assert.False(breeze.IsAlive());
+        Assert.Equal("gale(Clone)", weather.m_WindEffect!.name);
+        Assert.Same(next.transform, weather.m_WindEffect.transform.parent);
+        Assert.Same(next.transform, weather.m_RainEffect!.transform.parent);
+        Assert.Equal(next.transform.position, weather.m_RainEffect.transform.position);
+        weather.ToNewCamera(null);
+        Assert.Same(next, weather.m_Camera);
+    }
+
+    [Fact]
     public void Half_past_noon_is_just_over_half_the_day_and_colours_the_sun_there()
     {
         Wake();
