@@ -15,13 +15,17 @@ public sealed class SceneTimelineTracksTests : IDisposable
     private readonly TimelineAsset timeline = new("cut");
     private readonly PlayableDirector director;
 
-    public SceneTimelineTracksTests()
+    public SceneTimelineTracksTests() => director = IdleDirector();
+
+    /// <summary>A director that waits to be told to play.</summary>
+    internal static PlayableDirector IdleDirector()
     {
         var obj = new SceneObject("director");
         obj.SetActive(false);
-        director = obj.AddComponent<PlayableDirector>();
-        director.playOnAwake = false;
+        var idle = obj.AddComponent<PlayableDirector>();
+        idle.playOnAwake = false;
         obj.SetActive(true);
+        return idle;
     }
 
     public void Dispose()

@@ -16,11 +16,7 @@ public sealed class WeatherWaterTests : IDisposable
     public WeatherWaterTests()
     {
         WeatherSystem.instance = null;
-        var obj = new SceneObject("director");
-        obj.SetActive(false);
-        director = obj.AddComponent<PlayableDirector>();
-        director.playOnAwake = false;
-        obj.SetActive(true);
+        director = SceneTimelineTracksTests.IdleDirector();
     }
 
     public void Dispose()
