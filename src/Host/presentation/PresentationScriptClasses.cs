@@ -42,5 +42,31 @@ internal static class PresentationScriptClasses
             nameof(Components.SceneObjectEx.SetRotation), nameof(Components.SceneObjectEx.GetRotation),
             nameof(Components.SceneObjectEx.SetLocalRotation), nameof(Components.SceneObjectEx.GetLocalRotation),
             nameof(Components.SceneObjectEx.ToReset), nameof(Components.SceneObjectEx.m_LowModel), nameof(Components.SceneObjectEx.m_HighModel));
+        LuaRegistry.Register(typeof(WeathSystem.WeatherSystem), nameof(WeathSystem.WeatherSystem.ToWeather), nameof(WeathSystem.WeatherSystem.ToWind),
+            nameof(WeathSystem.WeatherSystem.SetWeatherLevel), nameof(WeathSystem.WeatherSystem.SetWindLevel), nameof(WeathSystem.WeatherSystem.GetWindLevel),
+            nameof(WeathSystem.WeatherSystem.GetWindController), nameof(WeathSystem.WeatherSystem.GoTime), nameof(WeathSystem.WeatherSystem.EditorGoTime),
+            nameof(WeathSystem.WeatherSystem.SetDayAndNight), nameof(WeathSystem.WeatherSystem.SetWaterHeight), nameof(WeathSystem.WeatherSystem.SetWaterHeightValue),
+            nameof(WeathSystem.WeatherSystem.SetWaterinfo), nameof(WeathSystem.WeatherSystem.getWaterHeightParent), nameof(WeathSystem.WeatherSystem.ToNewCamera),
+            nameof(WeathSystem.WeatherSystem.SwitchWaterMat), nameof(WeathSystem.WeatherSystem.CreateRainEffect), nameof(WeathSystem.WeatherSystem.CreateWindEffect),
+            nameof(WeathSystem.WeatherSystem.Set3DRainInit), nameof(WeathSystem.WeatherSystem.Set3DRainPos),
+            nameof(WeathSystem.WeatherSystem.instance), nameof(WeathSystem.WeatherSystem.m_RainTemplate), nameof(WeathSystem.WeatherSystem.m_Camera),
+            nameof(WeathSystem.WeatherSystem.m_Rain3D), nameof(WeathSystem.WeatherSystem.m_Rain3DMat01), nameof(WeathSystem.WeatherSystem.m_Rain3DMat02),
+            nameof(WeathSystem.WeatherSystem.m_Rain3DMat03), nameof(WeathSystem.WeatherSystem.m_Rain3DArea), nameof(WeathSystem.WeatherSystem.m_Rain3DPlane),
+            nameof(WeathSystem.WeatherSystem.m_Rain3DPlane01), nameof(WeathSystem.WeatherSystem.m_Rain3DValueLow), nameof(WeathSystem.WeatherSystem.m_Rain3DValueHeight),
+            nameof(WeathSystem.WeatherSystem.m_Rain3DSpeed), nameof(WeathSystem.WeatherSystem.m_Rain3DLeve1Rotate), nameof(WeathSystem.WeatherSystem.m_Rain3DLeve23Rotate),
+            nameof(WeathSystem.WeatherSystem.m_QualitySetRateOverTime), nameof(WeathSystem.WeatherSystem.m_QualitySetMaxPartNum),
+            nameof(WeathSystem.WeatherSystem.m_WeatherInfos), nameof(WeathSystem.WeatherSystem.m_WindListInfo), nameof(WeathSystem.WeatherSystem.m_WeathState),
+            nameof(WeathSystem.WeatherSystem.m_Sun), nameof(WeathSystem.WeatherSystem.m_WaterContorller), nameof(WeathSystem.WeatherSystem.m_ToWaterHeightTransform),
+            nameof(WeathSystem.WeatherSystem.m_HeightToActive), nameof(WeathSystem.WeatherSystem.m_WindState), nameof(WeathSystem.WeatherSystem.m_WindDirect),
+            nameof(WeathSystem.WeatherSystem.m_CurrentWeather), nameof(WeathSystem.WeatherSystem.m_ToWeather), nameof(WeathSystem.WeatherSystem.m_CurrentWind),
+            nameof(WeathSystem.WeatherSystem.m_ToWind), nameof(WeathSystem.WeatherSystem.m_UseTimeToWeather), nameof(WeathSystem.WeatherSystem.m_WaterHeight),
+            nameof(WeathSystem.WeatherSystem.m_waterLowPos), nameof(WeathSystem.WeatherSystem.m_waterHeightPos),
+            nameof(WeathSystem.WeatherSystem.m_MaterialsUseLightColor), nameof(WeathSystem.WeatherSystem.m_Time), nameof(WeathSystem.WeatherSystem.del));
+        LuaRegistry.Register(typeof(RunTimeEnvironment), nameof(RunTimeEnvironment.GoToEnvironment), nameof(RunTimeEnvironment.GoToEnvironmentSmooth),
+            nameof(RunTimeEnvironment.GradientBlend), nameof(RunTimeEnvironment.In), nameof(RunTimeEnvironment.Out),
+            nameof(RunTimeEnvironment.m_Datas), nameof(RunTimeEnvironment.m_Sun), nameof(RunTimeEnvironment.m_water), nameof(RunTimeEnvironment.m_Fogs),
+            nameof(RunTimeEnvironment.m_UnderWater), nameof(RunTimeEnvironment.m_IsSetShipMats), nameof(RunTimeEnvironment.m_IsSetSkyMat),
+            nameof(RunTimeEnvironment.TerrainMesh), nameof(RunTimeEnvironment.m_Volume), nameof(RunTimeEnvironment.changeType));
+        LuaRegistry.Register(typeof(TimeLineExtensions.TimeLineUtil));
     }
 }

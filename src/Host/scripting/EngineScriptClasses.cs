@@ -44,6 +44,9 @@ internal static class EngineScriptClasses
         LuaRegistry.Register(typeof(Vector2Int));
         LuaRegistry.Register(typeof(SpriteAtlas));
         LuaRegistry.Register(typeof(RenderContext));
+        LuaRegistry.Register(typeof(Vector3Int));
+        LuaRegistry.Register(typeof(Gradient));
+        LuaRegistry.Register(typeof(Volume));
     }
 
     private static void RegisterValues()
