@@ -11,7 +11,7 @@ namespace Bench;
 /// <summary>
 /// The scenery's per-frame work: 10,000 objects of one node culled against six frustum planes by the object job against
 /// a plain loop doing the same test; 250 objects drawn through the instancing renderer against one instanced submission;
-/// a whole frame of the scenery renderer over 100,000 objects in 64 nodes of 8 instanced resources, on jobs and in
+/// a whole frame of the scenery renderer over 100,000 objects in the 16 nodes of level 1, of 8 instanced resources, on jobs and in
 /// order, against a loop submitting the same batches.
 /// </summary>
 [MemoryDiagnoser]
