@@ -11,7 +11,7 @@ namespace Tools;
 /// <summary>
 /// The sample world's sources for the content builder, written by the host's own writers: the world data file, the
 /// object file (a raw file), the resource asset, a box mesh, scenery shaders and materials, a lightmap, a two-box
-/// template, the zone map and the world render test scene. The same call always writes the same bytes.
+/// template, the zone map, and the world render test scene with its region data. The same call always writes the same bytes.
 /// </summary>
 public static partial class SampleWorld
 {
@@ -50,6 +50,7 @@ public static partial class SampleWorld
         AddScenery(files);
         files[ZoneMapFile] = global::World.WorldZoneMapWriter.ToBytes(ZoneMap(), 3);
         AddLooks(files);
+        AddTestScene(files);
         foreach (var (logicalPath, bytes) in files)
         {
             var path = Path.Combine(sourceRoot, logicalPath);
