@@ -39,7 +39,7 @@ public class WorldTestRoot : Behaviour
 
     public float GetAnalyzeProgress() => 0f;
 
-    public void LoadWorldRenderDataFinishCallBack() => Log.Info("加载完成");
+    public void LoadWorldRenderDataFinishCallBack() => Log.Debug("加载完成");
 
     protected override void Start()
     {
