@@ -182,10 +182,11 @@ public sealed class RegionDataTests : IDisposable
         Assert.Equal([1, 2], Visible(globals, planes, currentLod: 5));
     }
 
-    [Fact]
-    public void Effects_a_millionth_apart_are_kept_and_one_of_another_type_is_gone_from_the_last_list_and_new_in_the_current()
+    [Theory]
+    [MemberData(nameof(JobModes))]
+    public void Effects_a_millionth_apart_are_kept_and_one_of_another_type_is_gone_from_the_last_list_and_new_in_the_current(bool sequential)
     {
-        using var region = new RegionFixture(sequential: false);
+        using var region = new RegionFixture(sequential);
         using var last = new NativeList<WorldParticleEffectRenderStruct>(2);
         using var now = new NativeList<WorldParticleEffectRenderStruct>(2);
         last.Add(Effect(1, new Vector3(10, 0, 10)));

@@ -61,6 +61,33 @@ public sealed class CameraMoveTests : IDisposable
     }
 
     [Fact]
+    public void With_bounds_the_view_of_an_orthographic_camera_stays_inside_them_and_set_box_takes_the_screen_size()
+    {
+        camera.orthographic = true;
+        camera.orthographicSize = 10;
+        var area = new SceneObject("area").AddComponent<BoxCollider2D>();
+        area.size = new Vector2(100, 60);
+        var bounded = new SceneObject("bounded eye").AddComponent<Camera>();
+        bounded.orthographic = true;
+        var mover = bounded.sceneObject.AddComponent<CameraMove>();
+        mover.Bounds = area;
+        mover.eyeCamera = camera;
+        camera.sceneObject.GetComponent<CameraMove>()!.enabled = false;
+        run.Frame();
+
+        mover.speed = new Vector3(-50, 0, -50);
+        run.Frame(0.02);
+        var position = bounded.transform.position;
+        mover.SetBox();
+
+        var halfW = 10 * camera.aspect;
+        Assert.Equal(50 - halfW, position.X, 3);
+        Assert.Equal(20f, position.Z, 3);
+        Assert.Equal((new Vector3(-50, -30, 0), new Vector3(50, 30, 0)), (mover.minVec3, mover.maxVec3));
+        Assert.Equal(new Vector2(Screen.width, Screen.height), area.size);
+    }
+
+    [Fact]
     public void A_second_finger_stops_the_drag_and_marks_the_next_single_touch_as_a_new_drag()
     {
         Play(new TouchSequence(Height).Press(new Vector2(600, 300)).Hold());
