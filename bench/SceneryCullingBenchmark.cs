@@ -128,6 +128,16 @@ public class SceneryCullingBenchmark
         new CullingObjectJob { renderObjectPtr = _objects, renderLod = 1, frustumPlanePtr = _planes, frustumCount = 6 }
             .Schedule(ObjectCount, 32).Complete();
 
+    /// <summary>The same job run in order on this thread: the job form's own cost, without the workers.</summary>
+    [Benchmark, BenchmarkCategory("Cull")]
+    public void CullingObjectJobInOrder()
+    {
+        JobScheduler.sequential = true;
+        new CullingObjectJob { renderObjectPtr = _objects, renderLod = 1, frustumPlanePtr = _planes, frustumCount = 6 }
+            .Schedule(ObjectCount, 32).Complete();
+        JobScheduler.sequential = false;
+    }
+
     [Benchmark(Baseline = true), BenchmarkCategory("Draw")]
     public void OneInstancedSubmission()
     {
