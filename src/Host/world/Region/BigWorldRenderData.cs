@@ -148,7 +148,8 @@ public class BigWorldRenderData
 
     private void AllocateColliders()
     {
-        worldCullingColliderStructDataCullingNativeList = new NativeList<int>(Math.Max(1, totalRegionNum));
+        // At most every collider slot passes the culling, whatever grid size the data claims.
+        worldCullingColliderStructDataCullingNativeList = new NativeList<int>(Math.Clamp(totalRegionNum, 1, CULLING_COLLIDER_MAX));
         worldCullingColliderStructDataNativeList = new NativeList<WorldColliderStructData>(CULLING_COLLIDER_MAX);
         useWorldCulingDataNativeList = new NativeList<int>(CULLING_COLLIDER_MAX);
         empWorldCulingColliderDataNativeQueue = new NativeQueue<int>();

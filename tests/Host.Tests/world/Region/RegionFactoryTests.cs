@@ -76,6 +76,41 @@ public sealed class RegionFactoryTests : IDisposable
         Assert.All(steps.Skip(11), step => Assert.Equal((1, true), (step.Finished, step.NeedRender)));
     }
 
+    [Fact]
+    public void Counts_claimed_by_the_data_size_nothing_beyond_what_it_holds_and_a_region_of_a_row_outside_the_grid_is_left_out()
+    {
+        using var region = new RegionFixture(sequential: true);
+        region.Region(0, 0, OneByOne, 3);
+        region.Region(12, 0, OneByOne, 2);
+        region.Total.regionObjTotalNum = 2_000_000_000;
+        region.Start();
+        var factory = Started(new RenderFactoryStatic(region.Shared));
+
+        factory.Update();
+        factory.Update();
+        factory.Cull();
+
+        Assert.InRange(factory.worldStaticTotalNativeList!.Capacity, 5, 64);
+        Assert.Equal(3, factory.RenderDataCount);
+        Assert.Single(logs.Conditions, line => line == "[BigWorldRender] region 1 names row 12 of 10");
+        Assert.True(factory.IsLoadFinished);
+    }
+
+    [Fact]
+    public void A_grid_beyond_its_limits_is_refused_and_the_factory_stays_empty()
+    {
+        using var region = new RegionFixture(sequential: true);
+        region.Total.regionRowNum = 1_000_000;
+        region.Start();
+
+        var factory = Started(new RenderFactoryStatic(region.Shared));
+        factory.Update();
+        factory.Cull();
+
+        Assert.Null(factory.worldStaticTotalNativeList);
+        Assert.Single(logs.Conditions, line => line.StartsWith("[BigWorldRender] region grid 1000000 x 10"));
+    }
+
     [Theory]
     [MemberData(nameof(JobModes))]
     public void A_region_out_of_view_keeps_its_placements_references_until_it_is_back(bool sequential)

@@ -20,6 +20,9 @@ public partial class RenderFactoryStatic : RenderFactoryBase
     private const int PlacementBatch = 32;
     private const int ColliderBatch = 32;
 
+    /// <summary>The most regions a side of the grid may have.</summary>
+    public const int MaxGridSide = 4096;
+
     private int _dealCount;
     private bool _dealRegionDataFinish;
     private ResRenderData? _resRenderData;
@@ -73,6 +76,12 @@ public partial class RenderFactoryStatic : RenderFactoryBase
             return;
         }
 
+        if (total.regionRowNum is < 1 or > MaxGridSide || total.regionColNum is < 1 or > MaxGridSide)
+        {
+            Log.Error($"[BigWorldRender] region grid {total.regionRowNum} x {total.regionColNum} is outside 1 to {MaxGridSide} a side");
+            return;
+        }
+
         worldRegionBeginIndex = 0;
         regionRowNum = total.regionRowNum;
         regionColNum = total.regionColNum;
@@ -84,9 +93,11 @@ public partial class RenderFactoryStatic : RenderFactoryBase
         halfRegionHeight = regionHeight / 2;
         totalWorldRenderNum = total.regionObjTotalNum;
         totalRegionNum = _resRenderData.worldRegionDetailScriptableObjectList.Count;
-        var regions = Math.Max(1, regionRowNum * regionColNum);
+        // The counts come from downloaded data: the lists start no larger than what the region assets really hold.
+        var regions = Math.Clamp(regionRowNum * regionColNum, 1, Math.Max(1, totalRegionNum));
+        var placements = _resRenderData.worldRegionDetailScriptableObjectList.Sum(region => region.renderResList.Sum(variable => variable.posList.Count));
         worldStaticStructNativeList = new NativeList<WorldRegionStaticRenderHeadStructData>(regions);
-        worldStaticTotalNativeList = new NativeList<WorldStaticRenderStructData>(Math.Max(1, totalWorldRenderNum));
+        worldStaticTotalNativeList = new NativeList<WorldStaticRenderStructData>(Math.Clamp(totalWorldRenderNum, 1, Math.Max(1, placements)));
         filterRegionDataNativeList = new NativeList<int>(regions);
         filterCullingDataNativeList = new NativeList<int>(RENDER_DRAW_DEFAULT);
         regionOffsetNativeList = new NativeList<int>(Math.Max(1, regionRowNum));
@@ -119,6 +130,14 @@ public partial class RenderFactoryStatic : RenderFactoryBase
         var region = _resRenderData!.worldRegionDetailScriptableObjectList[_dealCount];
         var row = region.regionRow;
         var col = region.regionCol;
+        if (row < 0 || row >= regionRowNum)
+        {
+            // Its row has no wrap-around shift: the region is left out rather than read out of the row table.
+            Log.Error($"[BigWorldRender] region {_dealCount} names row {row} of {regionRowNum}");
+            _dealCount++;
+            return;
+        }
+
         var head = new WorldRegionStaticRenderHeadStructData
         {
             beginIndex = worldRegionBeginIndex,
