@@ -11,7 +11,7 @@ namespace Bench;
 /// <summary>
 /// The scenery's per-frame work: 10,000 objects of one node culled against six frustum planes by the object job against
 /// a plain loop doing the same test; 250 objects drawn through the instancing renderer against one instanced submission;
-/// a whole frame of the scenery renderer over 100,000 objects in 64 nodes of 8 instanced resources, on jobs and in
+/// a whole frame of the scenery renderer over 100,000 objects in the 16 nodes of level 1, of 8 instanced resources, on jobs and in
 /// order, against a loop submitting the same batches.
 /// </summary>
 [MemoryDiagnoser]
@@ -127,6 +127,16 @@ public class SceneryCullingBenchmark
     public void CullingObjectJobOnWorkers() =>
         new CullingObjectJob { renderObjectPtr = _objects, renderLod = 1, frustumPlanePtr = _planes, frustumCount = 6 }
             .Schedule(ObjectCount, 32).Complete();
+
+    /// <summary>The same job run in order on this thread: the job form's own cost, without the workers.</summary>
+    [Benchmark, BenchmarkCategory("Cull")]
+    public void CullingObjectJobInOrder()
+    {
+        JobScheduler.sequential = true;
+        new CullingObjectJob { renderObjectPtr = _objects, renderLod = 1, frustumPlanePtr = _planes, frustumCount = 6 }
+            .Schedule(ObjectCount, 32).Complete();
+        JobScheduler.sequential = false;
+    }
 
     [Benchmark(Baseline = true), BenchmarkCategory("Draw")]
     public void OneInstancedSubmission()

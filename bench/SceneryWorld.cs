@@ -4,12 +4,18 @@ using Engine;
 
 namespace Bench;
 
-/// <summary>A 1024 × 1024 scenery of three levels written by the writers, its objects spread over the 64 finest nodes, seen whole from above.</summary>
+/// <summary>
+/// A 1024 × 1024 scenery of three levels written by the writers, seen whole from above at render level 2, its objects
+/// spread over the 16 nodes of level 1. A view of the whole map never reaches level 0: its 64 nodes would fill the
+/// children list (the walk stops at 4 × 64), so every node the walk visits is visible and loaded.
+/// </summary>
 public sealed class SceneryWorld : IDisposable
 {
     private const int LodCount = 3;
     private const float MapSize = 1024;
     private const int InstancesPerBatch = 120;
+    private const int ObjectLevel = 1;
+    private const int RenderLevel = ObjectLevel + 1;
 
     private SceneryWorld(WorldRenderer renderer) => Renderer = renderer;
 
@@ -27,15 +33,16 @@ public sealed class SceneryWorld : IDisposable
         }
 
         var random = new System.Random(5);
-        var side = MapSize / levels[0].x;
+        var side = MapSize / levels[ObjectLevel].x;
+        var levelNodes = levels[ObjectLevel].x * levels[ObjectLevel].y;
         for (var i = 0; i < objectCount; i++)
         {
-            ref var node = ref nodes[levels[0].z + i % (count - levels[0].z)];
+            ref var node = ref nodes[levels[ObjectLevel].z + i % levelNodes];
             var position = new Vector3((node.xy.x + random.NextSingle()) * side, 0, (node.xy.y + random.NextSingle()) * side);
-            node.staticRenderObjects ??= new NativeList<RenderObject>(objectCount / 64 + 1);
+            node.staticRenderObjects ??= new NativeList<RenderObject>(objectCount / levelNodes + 1);
             node.staticRenderObjects.Add(new RenderObject
             {
-                id = (uint)i + 1, assetId = (uint)(i % resourceCount) + 1, renderLod = 1, radius = 1,
+                id = (uint)i + 1, assetId = (uint)(i % resourceCount) + 1, renderLod = RenderLevel, radius = 1,
                 matrix = Matrix4x4.CreateTranslation(position),
             });
         }
@@ -47,7 +54,7 @@ public sealed class SceneryWorld : IDisposable
         var data = WorldDataFileWriter.ToBytes(new Rect(0, 0, MapSize, MapSize), LodCount, (uint)objectCount, nodes);
         using var reader = new BinaryReader(new MemoryStream(data));
         var (mapRect, lodCount) = WorldDataFileReader.ReadHeader(reader);
-        var renderer = new WorldRenderer(mapRect.min, mapRect.max, lodCount, objPath) { Camera = TopCamera(), CurRenderLOD = 1 };
+        var renderer = new WorldRenderer(mapRect.min, mapRect.max, lodCount, objPath) { Camera = TopCamera(), CurRenderLOD = RenderLevel };
         renderer.ReadDataFile(reader);
         var meshes = Enumerable.Range(1, resourceCount)
             .Select(id => new MeshData { id = (uint)id, renderType = RenderType.MeshInstancing, meshAssetHash = 1, materialAssetHash = 2 }).ToList();

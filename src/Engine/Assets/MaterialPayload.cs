@@ -26,6 +26,9 @@ public static class MaterialPayload
             ["keywords"] = new JsonArray(material.shaderKeywords.Order(StringComparer.Ordinal).Select(k => (JsonNode?)k).ToArray()),
             ["disabledPasses"] = new JsonArray(material.disabledPassNames.Order(StringComparer.Ordinal).Select(p => (JsonNode?)p).ToArray()),
         };
+        // A shader the caller names as an asset is referenced, so the material finds it in its bundle rather than by name.
+        if (assetOf?.Invoke(material.shader) is not null)
+            document["shaderAsset"] = references.Write(material.shader);
         return Encoding.UTF8.GetBytes(document.ToJsonString());
     }
 

@@ -52,6 +52,9 @@ public static class SystemInfo
     /// <summary>Set by a backend that opened a window (null when it closes).</summary>
     internal static void SetGraphicsDevice(GraphicsDevice? reported) => device = reported;
 
-    /// <summary>Instanced draws are always available: the engine splits them into draws it can make.</summary>
-    public static bool supportsInstancing => true;
+    /// <summary>
+    /// Instanced draws are available unless set otherwise: the engine splits them into draws it can make. Settable, as a
+    /// device without instancing would answer, for the code that draws one by one then.
+    /// </summary>
+    public static bool supportsInstancing { get; set; } = true;
 }

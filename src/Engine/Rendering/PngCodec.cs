@@ -4,7 +4,7 @@ namespace Engine;
 /// The engine's PNG reader and writer, over the backend's CPU-side image codec. Pixels are RGBA with rows bottom to
 /// top, as <see cref="Texture2D"/> keeps them; the file keeps them top to bottom.
 /// </summary>
-internal static class PngCodec
+public static class PngCodec
 {
     private const string FileType = ".png";
 

@@ -11,8 +11,6 @@ namespace World;
 /// </summary>
 public partial class BigWorldRender : Behaviour
 {
-    private const string ShadowCasterPass = "ShadowCaster";
-
     public bool isDebug;
 
     public Camera? mainCamera;
@@ -30,9 +28,6 @@ public partial class BigWorldRender : Behaviour
 
     // Written last by the pool thread after the zone data; read each frame before the callback runs.
     private bool _isLoadComplete;
-
-    /// <summary>Materials drawn outside the scenery renderer; those of the listed shaders follow the shadow switch too.</summary>
-    internal readonly List<Material> sceneryMaterials = new();
 
     private readonly RelocateCityPreviewer _relocateCityPreviewer = new();
 
@@ -150,14 +145,10 @@ public partial class BigWorldRender : Behaviour
         Volatile.Write(ref _isLoadComplete, true);
     }
 
+    /// <summary>The scenery's materials are the render system's own copies; it switches those of the listed shaders.</summary>
     private void ApplyShadowCaster(bool enable)
     {
         _shadowCasterEnable = enable;
         Manager.SetShadowCasterEnable(enable);
-        foreach (var material in sceneryMaterials)
-        {
-            if (_shadowCasterPassShaderControl.Contains(material.shaderName))
-                material.SetShaderPassEnabled(ShadowCasterPass, enable);
-        }
     }
 }

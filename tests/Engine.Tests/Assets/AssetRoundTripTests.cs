@@ -162,6 +162,25 @@ public class AssetRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void AMaterialWhoseShaderIsNamedAsAnAssetTakesThatShaderNotTheFirstOfItsName()
+    {
+        var first = new Shader("Test/Twice");
+        Shader.AddLoaded(first);
+        var bundled = new Shader("Test/Twice");
+        bundled.passes.Add(new ShaderPass("Main", "void main() {}", "void main() {}"));
+        var writer = new AssetBundleWriter();
+        writer.Add("1", AssetKind.Shader, "Engine.Shader", ShaderJson.WriteUtf8(bundled), PayloadCompression.Deflate);
+        writer.Add("2", AssetKind.Material, "Engine.Material", MaterialPayload.Write(new Material(bundled), asset => asset == bundled ? new AssetReference("1", "Engine.Shader") : null));
+        var bundle = AssetBundle.LoadFromFile(folder.Save("shader-reference.ab", writer))!;
+
+        var loaded = bundle.LoadAsset<Material>("2")!;
+
+        Assert.NotSame(first, loaded.shader);
+        Assert.Equal(1, loaded.shader.passCount);
+        EngineObject.DestroyImmediate(first);
+    }
+
+    [Fact]
     public void AMaterialKeepsItsShaderValuesKeywordsPassesAndTextureReference()
     {
         var shader = new Shader("Test/Bundled") { renderQueue = 2450 };

@@ -52,4 +52,21 @@ public sealed class HeadlessFactsTests
         Assert.False(SystemInfo.SupportsRenderTextureFormat((RenderTextureFormat)99));
         Assert.Equal(0, Texture.totalTextureMemory);
     }
+
+    [Fact]
+    public void Instancing_is_supported_until_set_otherwise_as_a_device_without_it_answers()
+    {
+        var initially = SystemInfo.supportsInstancing;
+        try
+        {
+            SystemInfo.supportsInstancing = false;
+
+            Assert.True(initially);
+            Assert.False(SystemInfo.supportsInstancing);
+        }
+        finally
+        {
+            SystemInfo.supportsInstancing = true;
+        }
+    }
 }

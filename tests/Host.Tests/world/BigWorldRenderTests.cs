@@ -23,6 +23,7 @@ public sealed class BigWorldRenderTests : IDisposable
     private readonly LaunchModuleManager? previousManager = LaunchModuleManager.Instance;
     private readonly TestLoader loader = new(new FakeAsyncLoads());
     private readonly BigWorldRender world;
+    private readonly Camera camera;
 
     public BigWorldRenderTests()
     {
@@ -31,7 +32,7 @@ public sealed class BigWorldRenderTests : IDisposable
         File.WriteAllBytes(Path.Combine(folders.Res, "1.ab"), [0]);
         loader.Assets[Hash(DataPath)] = new TextAsset(WorldDataFileWriter.ToBytes(new Rect(0, 0, 100, 100), 2, 9, Tree(2)));
         loader.Assets[Hash(ResourcePath)] = DataAsset.CreateInstance<WorldResource>();
-        var camera = new SceneObject("world camera").AddComponent<Camera>();
+        camera = new SceneObject("world camera").AddComponent<Camera>();
         camera.transform.position = new Vector3(50, 100, 50);
         camera.transform.rotation = Quaternion.CreateFromYawPitchRoll(0, MathF.PI / 2, 0);
         world = new SceneObject("world", typeof(BigWorldRender)).GetComponent<BigWorldRender>()!;
@@ -77,6 +78,7 @@ public sealed class BigWorldRenderTests : IDisposable
         Assert.False(world.IsInit);
         Assert.False(Manager.IsInit);
         Assert.Null(SceneObject.Find(WorldRenderer.ResourceRootName));
+        Assert.Empty(run.Backend.DrawsOf(camera));
     }
 
     [Theory]

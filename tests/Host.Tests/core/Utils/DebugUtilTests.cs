@@ -1,4 +1,7 @@
+using Corvel.WorldRender;
 using Engine;
+using Host.Tests.world;
+using Tools;
 using WaterSystem;
 using World;
 
@@ -21,16 +24,29 @@ public sealed class DebugUtilTests
         return (setting, material);
     }
 
-    /// <summary>A world renderer controlling "World/Tree", drawing with a tree and a rock material, left active or not.</summary>
-    private static (BigWorldRender World, Material Tree, Material Rock) World(bool active)
+    /// <summary>
+    /// The sample world started with only "World/Scenery" listed, and the render system's copies of its instanced box
+    /// material (that shader) and of its lightmapped one (not listed).
+    /// </summary>
+    private (SampleWorldView View, Material Tree, Material Rock) World()
     {
-        var world = new SceneObject("world", typeof(BigWorldRender)).GetComponent<BigWorldRender>()!;
-        world._shadowCasterPassShaderControl.Add("World/Tree");
-        var tree = new Material("World/Tree");
-        var rock = new Material("World/Rock");
-        world.sceneryMaterials.AddRange([tree, rock]);
-        world.sceneObject.SetActive(active);
-        return (world, tree, rock);
+        var view = new SampleWorldView();
+        view.World._shadowCasterPassShaderControl.Remove(SampleWorld.LightmapShaderName);
+        view.Start(() => run.Frame());
+        return (view, MaterialOf(view, SampleWorld.BoxId), MaterialOf(view, SampleWorld.LightmappedId));
+    }
+
+    private static Material MaterialOf(SampleWorldView view, uint assetId)
+    {
+        view.Renderer!.RenderSystem!.TryGet(assetId, out var renderer);
+        return ((GraphicMeshRenderer)renderer!).Material!;
+    }
+
+    private static BigWorldRender HiddenWorld()
+    {
+        var world = new SceneObject("hidden world", typeof(BigWorldRender)).GetComponent<BigWorldRender>()!;
+        world.sceneObject.SetActive(false);
+        return world;
     }
 
     [Fact]
@@ -39,8 +55,10 @@ public sealed class DebugUtilTests
         DebugUtil._treeShadow = true;
         var (setting, settingMaterial) = Pipeline(active: true);
         var (hiddenSetting, hiddenSettingMaterial) = Pipeline(active: false);
-        var (world, tree, rock) = World(active: true);
-        var (hiddenWorld, hiddenTree, _) = World(active: false);
+        var (view, tree, rock) = World();
+        using var started = view;
+        var world = view.World;
+        var hiddenWorld = HiddenWorld();
 
         DebugUtil.SwitchTreeShadow();
         Assert.False(DebugUtil._treeShadow);
@@ -52,7 +70,6 @@ public sealed class DebugUtilTests
         Assert.True(hiddenSetting._shadowEnable);
         Assert.True(hiddenSettingMaterial.GetShaderPassEnabled(ShadowCaster));
         Assert.True(hiddenWorld._shadowCasterEnable);
-        Assert.True(hiddenTree.GetShaderPassEnabled(ShadowCaster));
 
         DebugUtil.SwitchTreeShadow();
         Assert.True(setting._shadowEnable);
@@ -62,7 +79,9 @@ public sealed class DebugUtilTests
     [Fact]
     public void The_world_renderer_switches_its_listed_shaders_only_when_the_flag_changes()
     {
-        var (world, tree, rock) = World(active: true);
+        var (view, tree, rock) = World();
+        using var started = view;
+        var world = view.World;
         tree.SetShaderPassEnabled(ShadowCaster, false);
         world.SetShadowCasterPassEnable(true);
         Assert.False(tree.GetShaderPassEnabled(ShadowCaster));

@@ -47,9 +47,10 @@ public sealed class ContentArchiveTests : IDisposable
         Assert.True(index.ContainsKey(333800964));
         Assert.Equal("1", File.ReadAllText(Path.Combine(Package, MavSetting.versionFile)));
         Assert.Equal("app_1.0.0=0|1", File.ReadAllText(Path.Combine(Package, MavSetting.ConfigVersionFileLocalPath)));
-        Assert.Equal(5, manifest.inpackBundles.Count);
+        Assert.Equal(6, manifest.inpackBundles.Count);
         Assert.Single(manifest.dynamicBundles);
-        Assert.Equal(SourceConverter.HashOf("Assets/GameAsset/Raw/Proto/game.proto"), Assert.Single(manifest.rawFiles.Values).LocalPathHash);
+        Assert.Equal(new[] { "Assets/GameAsset/Raw/Proto/game.proto", SampleWorld.ObjectFile }.Select(SourceConverter.HashOf).Order(),
+            manifest.rawFiles.Values.Select(raw => raw.LocalPathHash).Order());
     }
 
     private static SortedDictionary<string, byte[]> Files(string folder) =>
