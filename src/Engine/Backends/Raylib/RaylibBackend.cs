@@ -17,6 +17,8 @@ public sealed class RaylibBackend : IBackend
     private readonly RaylibFrameExecutor executor;
     private IAudioDevice? speakers;
     private bool presented;
+    private const int WindowAttempts = 4;
+
     private bool disposed;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no window can be had (no display).</summary>
@@ -30,7 +32,13 @@ public sealed class RaylibBackend : IBackend
         RaylibLog.Quiet();
         // The loop paces frames to Application.targetFrameRate; vertical sync keeps an unpaced window from spinning.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, title);
+        // A display busy opening another process's window can refuse one now and then; raylib leaves nothing behind then.
+        for (var attempt = 0; attempt < WindowAttempts && !Raylib.IsWindowReady(); attempt++)
+        {
+            if (attempt > 0)
+                Thread.Sleep(200 * attempt);
+            Raylib.InitWindow(width, height, title);
+        }
         if (!Raylib.IsWindowReady())
         {
             Volatile.Write(ref openWindows, 0);
