@@ -8,6 +8,7 @@ var usages = new Dictionary<string, string>(StringComparer.Ordinal)
     [BuildServerCommand.Name] = BuildServerCommand.Usage,
     ["serve-content"] = "serve-content <server tree folder> <port, 0 for any>",
     [DevServersCommand.Name] = DevServersCommand.Usage,
+    [ProtoToLuaCommand.Name] = ProtoToLuaCommand.Usage,
 };
 
 if (args is ["--help" or "-h"])
@@ -33,6 +34,7 @@ return args.Length switch
     _ when args[0] == BuildServerCommand.Name => BuildServerCommand.Run(args),
     3 when args[0] == "serve-content" && int.TryParse(args[2], out var port) => await DevContentServer.RunAsync(args[1], port),
     _ when args[0] == DevServersCommand.Name => await DevServersCommand.RunAsync(args[1..]),
+    2 or 3 when args[0] == ProtoToLuaCommand.Name => ProtoToLuaCommand.Run(args[1], args.Length == 3 ? args[2] : ""),
     _ => CommandUsage(commandUsage),
 };
 

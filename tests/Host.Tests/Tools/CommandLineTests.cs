@@ -60,6 +60,7 @@ public sealed class CommandLineTests : IDisposable
         { [BuildServerCommand.Name, "--help"], "usage: Tools " + BuildServerCommand.Usage },
         { ["serve-content", "--help"], "usage: Tools serve-content" },
         { [DevServersCommand.Name, "-h"], "usage: Tools " + DevServersCommand.Usage },
+        { [ProtoToLuaCommand.Name, "--help"], "usage: Tools " + ProtoToLuaCommand.Usage },
     };
 
     [Theory]
