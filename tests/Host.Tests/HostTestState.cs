@@ -17,5 +17,6 @@ internal static class HostTestState
         SingletonBehaviour<ShaderManager>.ForgetInstance();
         GTestUIMgr.ForgetInstance();
         ReporterMessageReceiver.instance = null;
+        Vey.Collect.AssetCollector.ResetRun();
     };
 }
