@@ -52,6 +52,20 @@ public sealed class AssetCollectorTests : IDisposable
     }
 
     [Fact]
+    public void Paths_go_out_unescaped_from_a_hidden_host_that_outlives_scene_loads()
+    {
+        Start(server.BaseUrl);
+        AssetCollector.Add(9, "界面/图标.png");
+
+        SceneManager.LoadScene("battle");
+        Seconds(10);
+
+        Assert.Contains("\"Infos\":[\"界面/图标.png\"]", Encoding.UTF8.GetString(AwaitRequests(1)[0].Body));
+        var host = HttpUtility.RoutineContainer.sceneObject;
+        Assert.Equal((HideFlags.HideAndDontSave, SceneManager.KeptSceneName), (host.hideFlags, host.scene?.name));
+    }
+
+    [Fact]
     public void With_nothing_new_neither_the_timer_nor_a_focus_loss_sends_and_a_known_asset_stays_reported()
     {
         Start(server.BaseUrl);
