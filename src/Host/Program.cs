@@ -53,6 +53,7 @@ using (backend)
 {
     var loop = new EngineLoop(backend);
     TypeRegistry.Register(typeof(GameLauncher).Assembly);
+    Vey.Collect.AssetCollector.Init();
     NativePlatform.currentActivity = new DesktopNativeActivity();
     Application.quitting += PlayerPrefs.SaveIfChanged;
     EngineObject.DontDestroyOnLoad(new SceneObject("DebugLogSave", typeof(Vey.DebugLogSaveComponent)));

@@ -9,6 +9,7 @@ var usages = new Dictionary<string, string>(StringComparer.Ordinal)
     ["serve-content"] = "serve-content <server tree folder> <port, 0 for any>",
     [DevServersCommand.Name] = DevServersCommand.Usage,
     [BuildWorldCommand.Name] = BuildWorldCommand.Usage,
+    [ProtoToLuaCommand.Name] = ProtoToLuaCommand.Usage,
 };
 
 if (args is ["--help" or "-h"])
@@ -35,6 +36,7 @@ return args.Length switch
     3 when args[0] == "serve-content" && int.TryParse(args[2], out var port) => await DevContentServer.RunAsync(args[1], port),
     _ when args[0] == DevServersCommand.Name => await DevServersCommand.RunAsync(args[1..]),
     2 when args[0] == BuildWorldCommand.Name => BuildWorldCommand.Run(args[1]),
+    2 or 3 when args[0] == ProtoToLuaCommand.Name => ProtoToLuaCommand.Run(args[1], args.Length == 3 ? args[2] : ""),
     _ => CommandUsage(commandUsage),
 };
 

@@ -22,5 +22,6 @@ internal static class HostTestState
         PlanarReflections.ForgetAll();
         if (WaterSystem.GerstnerWavesJobs.Initialized)
             WaterSystem.GerstnerWavesJobs.Cleanup();
+        Vey.Collect.AssetCollector.ResetRun();
     };
 }

@@ -61,7 +61,7 @@ public class AssetManager : GameBaseModule
     }
 
     public int LoadSync<T>(string path, LoadResourceCallback? callback) where T : EngineObject =>
-        Ready(nameof(LoadSync)) ? Load<T>(_assetLoader!.GetAssetHash(path), callback, true) : -1;
+        Ready(nameof(LoadSync)) ? Load<T>(CollectedHash(path), callback, true) : -1;
 
     public int LoadSync<T>(uint assetHash, LoadResourceCallback? callback) where T : EngineObject =>
         Ready(nameof(LoadSync)) ? Load<T>(assetHash, callback, true) : -1;
@@ -70,7 +70,7 @@ public class AssetManager : GameBaseModule
         Ready(nameof(LoadSync)) ? LoadMulti<T>(path, callback, count, true) : null;
 
     public int LoadAsync<T>(string path, LoadResourceCallback? callback) where T : EngineObject =>
-        Ready(nameof(LoadAsync)) ? Load<T>(_assetLoader!.GetAssetHash(path), callback, false) : -1;
+        Ready(nameof(LoadAsync)) ? Load<T>(CollectedHash(path), callback, false) : -1;
 
     public int LoadAsync<T>(uint assetHash, LoadResourceCallback? callback) where T : EngineObject =>
         Ready(nameof(LoadAsync)) ? Load<T>(assetHash, callback, false) : -1;
@@ -183,6 +183,14 @@ public class AssetManager : GameBaseModule
         if (!File.Exists(local))
             BuildHelp.CheckAndDownloadFile(local, MavSetting.resFolder + "/" + name);
         return File.ReadAllBytes(local);
+    }
+
+    /// <summary>The path's hash; builds that collect asset usage note the path as used.</summary>
+    private uint CollectedHash(string path)
+    {
+        var hash = _assetLoader!.GetAssetHash(path);
+        Vey.Collect.AssetCollector.Add(hash, path);
+        return hash;
     }
 
     private int Load<T>(uint assetHash, LoadResourceCallback? callback, bool isSync) where T : EngineObject

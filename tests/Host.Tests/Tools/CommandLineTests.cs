@@ -61,6 +61,7 @@ public sealed class CommandLineTests : IDisposable
         { ["serve-content", "--help"], "usage: Tools serve-content" },
         { [DevServersCommand.Name, "-h"], "usage: Tools " + DevServersCommand.Usage },
         { [BuildWorldCommand.Name, "--help"], "usage: Tools " + BuildWorldCommand.Usage },
+        { [ProtoToLuaCommand.Name, "--help"], "usage: Tools " + ProtoToLuaCommand.Usage },
     };
 
     [Theory]
