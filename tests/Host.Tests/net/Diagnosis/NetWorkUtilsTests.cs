@@ -81,7 +81,8 @@ public sealed class NetWorkUtilsTests : IDisposable
 
         var pending = NetWorkUtils.PingWebsite(server.Url(path), result => calls.Add((result, Environment.CurrentManagedThreadId)));
         var inFlight = calls.Count;
-        Pump.Until(() => pending.IsCompleted, () => run.Frame(0.02), "the website ping");
+        Pump.Until(() => pending.IsCompleted && calls.Count > 0, () => run.Frame(0.02), "the website ping's callback");
+        // A second call would come in the frames after the first.
         run.Frame(0.02);
         run.Frame(0.02);
 
