@@ -11,6 +11,7 @@ public static partial class DisplayPointer
     private const string X11 = "libX11.so.6";
     private const string XTest = "libXtst.so.6";
     private const uint LeftButton = 1;
+    private const int RevertToPointerRoot = 1;
 
     /// <summary>Clicks the left button at (<paramref name="x"/>, <paramref name="y"/>) from the top left of the top-level window titled <paramref name="title"/>; false when no such window is shown.</summary>
     public static bool Click(string title, int x, int y)
@@ -20,8 +21,10 @@ public static partial class DisplayPointer
             return false;
         try
         {
-            if (!TryFindWindow(display, title, out var left, out var top))
+            if (!TryFindWindow(display, title, out var window, out var left, out var top))
                 return false;
+            // Another test process's window may lie over this one: the click must land on this one.
+            XRaiseWindow(display, window);
             XTestFakeMotionEvent(display, -1, left + x, top + y, 0);
             XFlush(display);
             Thread.Sleep(100);
@@ -51,12 +54,15 @@ public static partial class DisplayPointer
             return false;
         try
         {
-            if (!TryFindWindow(display, title, out var left, out var top))
+            if (!TryFindWindow(display, title, out var window, out var left, out var top))
                 return false;
             var code = XKeysymToKeycode(display, XStringToKeysym(keyName));
             if (code == 0)
                 return false;
+            XRaiseWindow(display, window);
             XTestFakeMotionEvent(display, -1, left + 10, top + 10, 0);
+            // The keyboard goes to this window even where another lies over the pointer; once it closes, back to the pointer.
+            XSetInputFocus(display, window, RevertToPointerRoot, 0);
             XTestFakeKeyEvent(display, code, down ? 1 : 0, 0);
             XFlush(display);
             return true;
@@ -67,8 +73,9 @@ public static partial class DisplayPointer
         }
     }
 
-    private static unsafe bool TryFindWindow(IntPtr display, string title, out int left, out int top)
+    private static unsafe bool TryFindWindow(IntPtr display, string title, out IntPtr found, out int left, out int top)
     {
+        found = IntPtr.Zero;
         left = top = 0;
         var root = XDefaultRootWindow(display);
         if (XQueryTree(display, root, out _, out _, out var children, out var count) == 0)
@@ -81,6 +88,7 @@ public static partial class DisplayPointer
                 if (NameOf(display, window) != title)
                     continue;
                 XTranslateCoordinates(display, window, root, 0, 0, out left, out top, out _);
+                found = window;
                 return true;
             }
             return false;
@@ -125,6 +133,12 @@ public static partial class DisplayPointer
 
     [LibraryImport(X11)]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static partial int XRaiseWindow(IntPtr display, IntPtr window);
+
+    [LibraryImport(X11)]
+    private static partial int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, ulong time);
 
     [LibraryImport(XTest)]
     private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
