@@ -24,6 +24,9 @@ internal sealed unsafe class ObjectTranslator
 
     public readonly LuaEnv env;
     public readonly IntPtr L;
+
+    /// <summary>Host functions are entered through the native library's trampoline, and its lookups serve the metatables.</summary>
+    public readonly bool nativeCalls;
     private readonly ObjectPool objects = new();
     private readonly int cookie = Random.Shared.Next(1, int.MaxValue);
     private readonly Dictionary<Type, int> metatableRefs = new();
@@ -40,10 +43,11 @@ internal sealed unsafe class ObjectTranslator
     internal int setFieldRef;
     internal int lengthRef;
 
-    public ObjectTranslator(LuaEnv env, IntPtr L)
+    public ObjectTranslator(LuaEnv env, IntPtr L, bool nativeCalls)
     {
         this.env = env;
         this.L = L;
+        this.nativeCalls = nativeCalls;
         delegates = new DelegateCache(this);
         lock (byStateLock)
             byState[L] = this;
@@ -215,6 +219,8 @@ internal sealed unsafe class ObjectTranslator
     /// <summary>The pool id of a userdata of this environment (<see cref="ReleasedId"/> once collected), -1 for other values.</summary>
     private int HostId(IntPtr L, int index)
     {
+        if (nativeCalls)
+            return LunetNative.HostId(L, index, cookie);
         if (lua_type(L, index) != LUA_TUSERDATA || lua_rawlen(L, index) != UserdataSize)
             return -1;
         var payload = (int*)lua_touserdata(L, index);

@@ -3,13 +3,19 @@ using LunetFixtures;
 
 namespace Host.Tests.scripting.Lunet;
 
-public sealed class ClassBindingTests : IDisposable
+public abstract class ClassBindingTests : IDisposable
 {
-    private readonly LuaEnv env = new();
+    private readonly LuaEnv env;
     private readonly Sample sample = new("first");
 
-    public ClassBindingTests()
+    /// <summary>The same cases through the native trampoline and through the managed path.</summary>
+    public sealed class Native() : ClassBindingTests(LuaEnv.HostCallPath.Native);
+
+    public sealed class Managed() : ClassBindingTests(LuaEnv.HostCallPath.Managed);
+
+    protected ClassBindingTests(LuaEnv.HostCallPath path)
     {
+        env = new LuaEnv(path);
         LuaRegistry.Register<Sample>();
         LuaRegistry.Register<Shade>();
         LuaRegistry.Register(typeof(Filtered), nameof(Filtered.Visible), nameof(Filtered.Count), ".ctor");

@@ -119,11 +119,21 @@ public sealed class LuaEnvTests : IDisposable
         Assert.True(env.Memory > before + 1000);
     }
 
+    [Fact]
+    public void The_build_ships_the_native_library_and_environments_enter_the_host_through_it()
+    {
+        using var managed = new LuaEnv(LuaEnv.HostCallPath.Managed);
+
+        Assert.Equal(OperatingSystem.IsLinux() ? LuaEnv.HostCallPath.Native : LuaEnv.HostCallPath.Managed, env.CallPath);
+        Assert.Equal(LuaEnv.HostCallPath.Managed, managed.CallPath);
+    }
+
     private byte[] BinaryChunk()
     {
         env.DoString("dumped = string.dump(function() return 1 end)");
         return env.Global.Get<byte[]>("dumped");
     }
+
     [Fact]
     public void A_chunk_environment_from_another_environment_is_refused()
     {
