@@ -11,7 +11,8 @@ namespace Lunet;
 /// </summary>
 internal static class InvokerBuilder
 {
-    private static readonly MethodInfo getSelf = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.GetSelf))!;
+    private static readonly MethodInfo getSelf = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.GetSelf), [typeof(IntPtr), typeof(Type)])!;
+    private static readonly MethodInfo getTypedSelf = typeof(ObjectTranslator).GetMethods().Single(m => m.Name == nameof(ObjectTranslator.GetSelf) && m.IsGenericMethodDefinition);
     private static readonly MethodInfo readParams = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ReadParams))!;
 
     /// <summary>A method or constructor whose script arguments start at stack slot <paramref name="argBase"/>.</summary>
@@ -131,8 +132,10 @@ internal static class InvokerBuilder
 
     private static Expression Self(Signature signature, Type declaringType)
     {
+        if (!declaringType.IsValueType)
+            return Call(signature.Translator, getTypedSelf.MakeGenericMethod(declaringType), signature.L);
         var self = Call(signature.Translator, getSelf, signature.L, Constant(declaringType));
-        return declaringType.IsValueType ? Unbox(self, declaringType) : Convert(self, declaringType);
+        return Unbox(self, declaringType);
     }
 
     /// <summary>The argument at <paramref name="slot"/>, or the parameter's default when the script passed fewer arguments.</summary>

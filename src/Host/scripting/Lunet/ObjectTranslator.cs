@@ -317,8 +317,20 @@ internal sealed unsafe class ObjectTranslator
     {
         if (TryGetObject(L, 1, out var value) && value is not null && type.IsInstanceOfType(value))
             return value;
-        throw new LuaException($"a member of {type.FullName} needs an object of that type as self (call it with ':'), got {LuaValues.TypeName(L, 1)}");
+        throw SelfMismatch(L, type);
     }
+
+    /// <summary><see cref="GetSelf(IntPtr, Type)"/> for a class known when the call is compiled: a plain cast, no reflection.</summary>
+    public T GetSelf<T>(IntPtr L) where T : class
+    {
+        if (TryGetObject(L, 1, out var value) && value is T self)
+            return self;
+        throw SelfMismatch(L, typeof(T));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static LuaException SelfMismatch(IntPtr L, Type type) =>
+        new($"a member of {type.FullName} needs an object of that type as self (call it with ':'), got {LuaValues.TypeName(L, 1)}");
 
     public List<T> ReadList<T>(IntPtr L, int index)
     {

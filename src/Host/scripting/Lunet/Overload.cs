@@ -55,6 +55,9 @@ internal sealed class Overload
 
     public string Description { get; }
 
+    /// <summary>An extension method: the object called on is its first argument and takes part in the fit.</summary>
+    public bool TakesSelf => selfSlots > 0;
+
     /// <summary>0 when the script arguments do not fit; otherwise higher for a closer fit.</summary>
     public int Score(ObjectTranslator translator, IntPtr L, int argumentCount)
     {
