@@ -20,6 +20,7 @@ internal static class ClassTables
             PushOptional(L, binding.InstanceIndex);
             HostCallbacks.Push(L, binding.InstanceNewIndex);
             PushFunctions(L, binding.Metamethods);
+            PushResultCounts(L, binding.InstanceMethods);
         });
 
     /// <summary>The table that stands for the type under "CS": static members, constructor call, enum values.</summary>
@@ -39,6 +40,7 @@ internal static class ClassTables
             HostCallbacks.Push(L, binding.StaticIndex);
             HostCallbacks.Push(L, binding.StaticNewIndex);
             PushOptional(L, binding.Constructor);
+            PushResultCounts(L, binding.StaticMethods);
         });
 
     /// <summary>The metatable with the native library's lookups: methods as trampolines, accessors and fallbacks by id.</summary>
@@ -130,7 +132,7 @@ internal static class ClassTables
             lua_pushnil(L);
     }
 
-    /// <summary>Calls the start-up script's factory with the seven values <paramref name="pushArguments"/> pushes and keeps what it returns.</summary>
+    /// <summary>Calls the start-up script's factory with the eight values <paramref name="pushArguments"/> pushes and keeps what it returns.</summary>
     private static int Build(IntPtr L, int factoryRef, ClassBinding binding, Action pushArguments)
     {
         var top = lua_gettop(L);
@@ -139,7 +141,7 @@ internal static class ClassTables
             lua_checkstack(L, 12);
             lua_getref(L, factoryRef);
             pushArguments();
-            if (lua_pcall(L, 7, 1, 0) != LUA_OK)
+            if (lua_pcall(L, 8, 1, 0) != LUA_OK)
                 throw new LuaException($"binding of {binding.Name} failed: {ObjectTranslator.ErrorText(L, -1)}");
             return luaL_ref(L, LUA_REGISTRYINDEX);
         }
@@ -156,6 +158,20 @@ internal static class ClassTables
         {
             lua_pushstring(L, name);
             HostCallbacks.Push(L, id);
+            lua_rawset(L, -3);
+        }
+    }
+
+    /// <summary>By name, the count of results each function always answers; functions without a fixed count are left out.</summary>
+    private static void PushResultCounts(IntPtr L, Dictionary<string, int> functions)
+    {
+        lua_createtable(L, 0, functions.Count);
+        foreach (var (name, id) in functions)
+        {
+            if (HostCallbacks.FixedResultCount(id) is not { } results)
+                continue;
+            lua_pushstring(L, name);
+            lua_pushinteger(L, results);
             lua_rawset(L, -3);
         }
     }

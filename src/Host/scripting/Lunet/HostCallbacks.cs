@@ -30,6 +30,9 @@ internal static unsafe class HostCallbacks
         }
     }
 
+    /// <summary>The count of results the host function <paramref name="id"/> always answers, or null when it varies.</summary>
+    public static int? FixedResultCount(int id) => callables[id] is MethodGroup group ? group.FixedResultCount : null;
+
     /// <summary>Pushes the host function <paramref name="id"/> as the environment calls it: through the trampoline, or wrapped by the script side.</summary>
     public static void Push(ObjectTranslator translator, IntPtr L, int id)
     {

@@ -75,6 +75,13 @@ internal static class InvokerBuilder
         return signature.Compile(Block(typeof(int), locals, body));
     }
 
+    /// <summary>The count of values <see cref="Method"/>'s invoker pushes: the result, then each out and ref parameter.</summary>
+    public static int ResultCount(MethodBase method)
+    {
+        var returns = method is MethodInfo info && info.ReturnType == typeof(void) ? 0 : 1;
+        return returns + method.GetParameters().Count(p => p.ParameterType.IsByRef && !p.IsIn);
+    }
+
     /// <summary>The default constructor of a struct, which reflection does not list.</summary>
     public static LuaInvoker StructDefault(Type type)
     {

@@ -251,11 +251,11 @@ public sealed unsafe class LuaEnv : IDisposable
         if (LoadText(L, script, script.Length, BindingScript.ChunkName) != LUA_OK)
             throw new LuaException(ObjectTranslator.ErrorText(L, -1));
         lua_pushlightuserdata(L, ErrorMarker.Mark);
-        ErrorMarker.PushWrappers(L, 0);
+        ErrorMarker.PushAllWrappers(L, 0);
         HostCallbacks.Push(L, PrintLog.Id);
         HostCallbacks.Push(L, HostLoaderSearcher.Id);
         HostCallbacks.Push(L, ClassPathLookup.Id);
-        CallHelper(6, 1);
+        CallHelper(8, 1);
         var helpers = lua_gettop(L);
         wrapRef = TakeHelper("wrap");
         errorFuncRef = TakeHelper("handler");

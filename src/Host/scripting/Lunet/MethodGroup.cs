@@ -19,6 +19,9 @@ internal sealed class MethodGroup(string name, Overload[] overloads, int argBase
     private readonly bool shapeDecides = overloads.All(o => !o.TakesSelf);
     private volatile ShapeChoice[] choices = [];
 
+    /// <summary>The count of results every overload answers, or null when they differ.</summary>
+    public int? FixedResultCount { get; } = overloads.Select(o => o.ResultCount).Distinct().Count() == 1 ? overloads[0].ResultCount : null;
+
     public int Invoke(ObjectTranslator translator, IntPtr L)
     {
         var argumentCount = Math.Max(0, lua_gettop(L) - argBase + 1);

@@ -40,6 +40,7 @@ public abstract class ClassBindingTests : IDisposable
     [InlineData("return CS.LunetFixtures.Sample.Inner.Where()", "inner")]
     [InlineData("return coroutine.wrap(function() return s:Describe(2.5) end)()", "double")]
     [InlineData("s.Field = 7 return tostring(s.Field)", "7")]
+    [InlineData("return select('#', s:Raise(1)) .. select('#', s:Describe(1)) .. select('#', s:TryParse('3'))", "012")]
     [InlineData("local r = {} for i = 1, 3 do r[i] = s:Describe(i) .. s:Describe(i + 0.5) .. s:Describe(s) .. s:Describe(i, i) end return table.concat(r, ' ')",
         "intdoublesampleint,int,5 intdoublesampleint,int,5 intdoublesampleint,int,5")]
     public void Script_calls_reach_the_right_member(string chunk, string expected) =>
