@@ -72,7 +72,6 @@ static int call_id_at(lua_State *L, int idx) {
 
 /* __index(o, k): upvalues are the methods table, the getter ids by name and the fallback's id (or nil). */
 static int index_member(lua_State *L) {
-    lua_settop(L, 2);
     lua_pushvalue(L, 2);
     if (lua_rawget(L, lua_upvalueindex(1)) != LUA_TNIL)
         return 1;
