@@ -104,24 +104,27 @@ internal sealed unsafe class PbEncoder
         for (var i = 0; i < steps.Length; i++)
         {
             var value = first + i;
-            var type = lua_type(L, value);
-            if (type != LUA_TNIL && !TryWriteScalar(steps[i], value, type, writesZero))
+            if (!TryWriteScalar(steps[i], value, writesZero) && lua_type(L, value) != LUA_TNIL)
                 WriteField(steps[i].Field, value, depth);
         }
         lua_settop(L, first - 1);
     }
 
-    /// <summary>Writes a scalar whose script value has the form the step expects; false leaves it to the general writer.</summary>
-    private bool TryWriteScalar(PbEncodePlan.Step step, int value, int type, bool writesZero)
+    /// <summary>
+    /// Writes a scalar whose script value has the form the step expects, with one test and one read (numbers: the
+    /// read that converts as the general writer's first read does); false leaves it, or nil, to the caller.
+    /// </summary>
+    private bool TryWriteScalar(PbEncodePlan.Step step, int value, bool writesZero)
     {
         switch (step.Op)
         {
             case PbEncodePlan.Op.General:
                 return false;
             case PbEncodePlan.Op.Double or PbEncodePlan.Op.Float:
-                if (type != LUA_TNUMBER)
+                int isNumber;
+                var number = lua_tonumberx(L, value, &isNumber);
+                if (isNumber == 0)
                     return false;
-                var number = lua_tonumberx(L, value, null);
                 if (BitConverter.DoubleToInt64Bits(number) != 0 || writesZero || !step.SkipsZero)
                 {
                     output.WriteEncodedTag(step.Tag, step.TagLength);
@@ -132,7 +135,7 @@ internal sealed unsafe class PbEncoder
                 }
                 return true;
             case PbEncodePlan.Op.Bool:
-                if (type != LUA_TBOOLEAN)
+                if (lua_type(L, value) != LUA_TBOOLEAN)
                     return false;
                 var flag = lua_toboolean(L, value) != 0;
                 if (flag || writesZero || !step.SkipsZero)
@@ -142,7 +145,7 @@ internal sealed unsafe class PbEncoder
                 }
                 return true;
             case PbEncodePlan.Op.Bytes:
-                if (type != LUA_TSTRING)
+                if (lua_type(L, value) != LUA_TSTRING)
                     return false;
                 var bytes = StringBytes(L, value);
                 if (bytes.Length != 0 || writesZero || !step.SkipsZero)
@@ -152,9 +155,9 @@ internal sealed unsafe class PbEncoder
                 }
                 return true;
             case PbEncodePlan.Op.Enum:
-                return type == LUA_TSTRING && TryWriteEnumName(step, value, writesZero);
+                return lua_type(L, value) == LUA_TSTRING && TryWriteEnumName(step, value, writesZero);
             default:
-                return type == LUA_TNUMBER && TryWriteInteger(step, value, writesZero);
+                return TryWriteInteger(step, value, writesZero);
         }
     }
 
@@ -172,7 +175,7 @@ internal sealed unsafe class PbEncoder
         return true;
     }
 
-    /// <summary>An integer, or a float with an integral value (as the general writer reads it); other numbers go the general way.</summary>
+    /// <summary>An integer, an integral float or a numeric string (as the general writer's first read takes them); anything else goes the general way.</summary>
     private bool TryWriteInteger(PbEncodePlan.Step step, int value, bool writesZero)
     {
         int isInteger;
