@@ -107,20 +107,24 @@ public static class NativeBridge
     }
 
     /// <summary>An ASCII path's bytes, folded when asked, and their path hash, in one pass; false at the first other character.</summary>
-    private static bool TryEncodeAscii(string path, Span<byte> bytes, bool foldCase, out uint hash)
+    private static bool TryEncodeAscii(ReadOnlySpan<char> path, Span<byte> bytes, bool foldCase, out uint hash)
     {
-        hash = PathHash.Seed;
+        uint h = PathHash.Seed;
         uint caseBit = foldCase ? 0x20u : 0u;
+        bytes = bytes[..path.Length];
         for (int i = 0; i < path.Length; i++)
         {
             uint unit = path[i];
             if (unit >= 0x80)
+            {
+                hash = 0;
                 return false;
-            if (unit - 'A' < 26u)
-                unit |= caseBit;
+            }
+            unit |= unit - 'A' < 26u ? caseBit : 0u;
             bytes[i] = (byte)unit;
-            hash = PathHash.Step(hash, unit);
+            h = PathHash.Step(h, unit);
         }
+        hash = h;
         return true;
     }
 

@@ -4,19 +4,25 @@ namespace com.framework.core;
 
 /// <summary>
 /// Process-wide map from an exact byte string to its path hash, shared by both hash variants. Entries are never removed.
-/// The caller gives the path hash with the key (computed in the same pass that encodes and folds it), and the hash picks
-/// the slot. Lookups take no lock: the table is open-addressed, each slot is written once from empty to a finished entry,
-/// and a grown table is published whole, so a reader sees either no entry or a complete one. Inserts and growth hold the
-/// lock. An entry is the key's bytes; each slot's hash sits beside it, so probes and growth touch no entry but the one
-/// that matches.
+/// The caller gives the path hash with the key (computed while encoding and folding it), and the hash picks the slot.
+/// Keys are copied into large shared chunks, so an insert allocates nothing of its own; a slot holds the hash and one
+/// packed reference (chunk, offset, length). Lookups take no lock: each slot's reference is written once, after the
+/// key's bytes and the chunk list, and a grown table is published whole, so a reader sees either no entry or a
+/// complete one. Inserts and growth hold the lock.
 /// </summary>
 internal sealed class PathHashCache
 {
     private const int InitialSlots = 1024;
     private const int MaxPresizedEntries = 1 << 20;
+    private const int ChunkSize = 1 << 16;
+    private const int OffsetBits = 24;
+    private const int LengthBits = 20;
+    private const int MaxKeyLength = (1 << LengthBits) - 1;
 
     private readonly Lock _lock = new();
     private volatile Table _table;
+    private volatile byte[][] _chunks = [];
+    private int _chunkUsed = ChunkSize;
     private int _count;
 
     public PathHashCache(int expectedEntries = 0) => _table = new Table(SlotsFor(expectedEntries));
@@ -29,53 +35,76 @@ internal sealed class PathHashCache
         lock (_lock)
         {
             int slots = SlotsFor(entries);
-            if (slots > _table.Entries.Length)
+            if (slots > _table.Refs.Length)
                 _table = Rehash(_table, slots);
         }
     }
 
-    /// <summary>The hash recorded for <paramref name="key"/>; <paramref name="hash"/> is its path hash, recorded on first sight.</summary>
+    /// <summary>Answers <paramref name="hash"/>, the path hash of <paramref name="key"/>, recording the key on first sight.</summary>
     public uint GetOrAdd(ReadOnlySpan<byte> key, uint hash)
     {
-        return Find(_table, key, hash) is not null ? hash : Add(key, hash);
-    }
-
-    public bool Contains(ReadOnlySpan<byte> key) => Find(_table, key, PathHash.Compute(key)) is not null;
-
-    private uint Add(ReadOnlySpan<byte> key, uint hash)
-    {
-        byte[] entry = key.ToArray();
-        lock (_lock)
-        {
-            Table table = _table;
-            if (Find(table, key, hash) is not null)
-                return hash;
-            if ((_count + 1) * 2 > table.Entries.Length)
-                table = _table = Rehash(table, table.Entries.Length * 2);
-            table.Publish(FreeSlot(table, hash), entry, hash);
-            Volatile.Write(ref _count, _count + 1);
-        }
+        if (!Contains(_table, key, hash) && key.Length <= MaxKeyLength)
+            Add(key, hash);
         return hash;
     }
 
-    private static byte[]? Find(Table table, ReadOnlySpan<byte> key, uint hash)
+    public bool Contains(ReadOnlySpan<byte> key) => Contains(_table, key, PathHash.Compute(key));
+
+    private void Add(ReadOnlySpan<byte> key, uint hash)
     {
-        int mask = table.Entries.Length - 1;
+        lock (_lock)
+        {
+            Table table = _table;
+            if (Contains(table, key, hash))
+                return;
+            if ((_count + 1) * 2 > table.Refs.Length)
+                table = _table = Rehash(table, table.Refs.Length * 2);
+            table.Publish(FreeSlot(table, hash), Store(key), hash);
+            Volatile.Write(ref _count, _count + 1);
+        }
+    }
+
+    /// <summary>Copies the key into the current chunk (a new one when it is full; a long key gets its own) and packs where it went.</summary>
+    private long Store(ReadOnlySpan<byte> key)
+    {
+        if (_chunkUsed + key.Length > ChunkSize || key.Length > ChunkSize)
+        {
+            _chunks = [.. _chunks, new byte[Math.Max(ChunkSize, key.Length)]];
+            _chunkUsed = 0;
+        }
+        int chunk = _chunks.Length - 1;
+        key.CopyTo(_chunks[chunk].AsSpan(_chunkUsed));
+        long reference = ((long)(chunk + 1) << (OffsetBits + LengthBits)) | ((long)_chunkUsed << LengthBits) | (long)key.Length;
+        _chunkUsed += key.Length;
+        return reference;
+    }
+
+    private bool Contains(Table table, ReadOnlySpan<byte> key, uint hash)
+    {
+        int mask = table.Refs.Length - 1;
         for (int i = table.SlotOf(hash); ; i = (i + 1) & mask)
         {
-            byte[]? entry = Volatile.Read(ref table.Entries[i]);
-            if (entry is null)
-                return null;
-            if (table.Hashes[i] == hash && key.SequenceEqual(entry))
-                return entry;
+            long reference = Volatile.Read(ref table.Refs[i]);
+            if (reference == 0)
+                return false;
+            if (table.Hashes[i] == hash && key.SequenceEqual(Key(reference)))
+                return true;
         }
+    }
+
+    private ReadOnlySpan<byte> Key(long reference)
+    {
+        int chunk = (int)(reference >> (OffsetBits + LengthBits)) - 1;
+        int offset = (int)(reference >> LengthBits) & ((1 << OffsetBits) - 1);
+        int length = (int)(reference & MaxKeyLength);
+        return _chunks[chunk].AsSpan(offset, length);
     }
 
     private static int FreeSlot(Table table, uint hash)
     {
-        int mask = table.Entries.Length - 1;
+        int mask = table.Refs.Length - 1;
         int i = table.SlotOf(hash);
-        while (table.Entries[i] is not null)
+        while (table.Refs[i] != 0)
             i = (i + 1) & mask;
         return i;
     }
@@ -83,11 +112,10 @@ internal sealed class PathHashCache
     private static Table Rehash(Table table, int slots)
     {
         var grown = new Table(slots);
-        for (int i = 0; i < table.Entries.Length; i++)
+        for (int i = 0; i < table.Refs.Length; i++)
         {
-            byte[]? entry = table.Entries[i];
-            if (entry is not null)
-                grown.Publish(FreeSlot(grown, table.Hashes[i]), entry, table.Hashes[i]);
+            if (table.Refs[i] != 0)
+                grown.Publish(FreeSlot(grown, table.Hashes[i]), table.Refs[i], table.Hashes[i]);
         }
         return grown;
     }
@@ -99,21 +127,21 @@ internal sealed class PathHashCache
         return (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(wanted, InitialSlots));
     }
 
-    /// <summary>One generation of the slots. A slot's hash is written before its entry, and readers read the entry first.</summary>
+    /// <summary>One generation of the slots. A slot's hash is written before its reference, and readers read the reference first.</summary>
     private sealed class Table(int size)
     {
         private readonly int _shift = 32 - BitOperations.Log2((uint)size);
 
-        public readonly byte[]?[] Entries = new byte[]?[size];
+        public readonly long[] Refs = new long[size];
         public readonly uint[] Hashes = new uint[size];
 
         /// <summary>The path hash's bits spread over the slots (Fibonacci hashing: the high bits of one multiply).</summary>
         public int SlotOf(uint hash) => (int)((hash * 0x9E3779B1u) >> _shift);
 
-        public void Publish(int slot, byte[] entry, uint hash)
+        public void Publish(int slot, long reference, uint hash)
         {
             Hashes[slot] = hash;
-            Volatile.Write(ref Entries[slot], entry);
+            Volatile.Write(ref Refs[slot], reference);
         }
     }
 }
