@@ -12,7 +12,8 @@ namespace Lunet;
 internal static class InvokerBuilder
 {
     private static readonly MethodInfo getSelf = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.GetSelf), [typeof(IntPtr), typeof(Type)])!;
-    private static readonly MethodInfo getTypedSelf = typeof(ObjectTranslator).GetMethods().Single(m => m.Name == nameof(ObjectTranslator.GetSelf) && m.IsGenericMethodDefinition);
+    private static readonly MethodInfo selfObject = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.SelfObject))!;
+    private static readonly MethodInfo selfMismatch = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.SelfMismatch))!;
     private static readonly MethodInfo readParams = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ReadParams))!;
 
     /// <summary>A method or constructor whose script arguments start at stack slot <paramref name="argBase"/>.</summary>
@@ -139,8 +140,12 @@ internal static class InvokerBuilder
 
     private static Expression Self(Signature signature, Type declaringType)
     {
+        // A class is cast in the compiled code, where the type is a constant: no reflection on the call.
         if (!declaringType.IsValueType)
-            return Call(signature.Translator, getTypedSelf.MakeGenericMethod(declaringType), signature.L);
+        {
+            var mismatch = Convert(Call(selfMismatch, signature.L, Constant(declaringType)), declaringType);
+            return Coalesce(TypeAs(Call(signature.Translator, selfObject, signature.L), declaringType), mismatch);
+        }
         var self = Call(signature.Translator, getSelf, signature.L, Constant(declaringType));
         return Unbox(self, declaringType);
     }

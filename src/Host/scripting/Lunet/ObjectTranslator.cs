@@ -317,19 +317,17 @@ internal sealed unsafe class ObjectTranslator
     {
         if (TryGetObject(L, 1, out var value) && value is not null && type.IsInstanceOfType(value))
             return value;
-        throw SelfMismatch(L, type);
+        throw SelfError(L, type);
     }
 
-    /// <summary><see cref="GetSelf(IntPtr, Type)"/> for a class known when the call is compiled: a plain cast, no reflection.</summary>
-    public T GetSelf<T>(IntPtr L) where T : class
-    {
-        if (TryGetObject(L, 1, out var value) && value is T self)
-            return self;
-        throw SelfMismatch(L, typeof(T));
-    }
+    /// <summary>The host object in slot 1 or null, for a compiled call that casts it to the class it knows.</summary>
+    public object? SelfObject(IntPtr L) => TryGetObject(L, 1, out var value) ? value : null;
 
+    /// <summary>Raises the error of a call whose slot 1 holds no object of <paramref name="type"/>.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static LuaException SelfMismatch(IntPtr L, Type type) =>
+    public static object SelfMismatch(IntPtr L, Type type) => throw SelfError(L, type);
+
+    private static LuaException SelfError(IntPtr L, Type type) =>
         new($"a member of {type.FullName} needs an object of that type as self (call it with ':'), got {LuaValues.TypeName(L, 1)}");
 
     public List<T> ReadList<T>(IntPtr L, int index)
