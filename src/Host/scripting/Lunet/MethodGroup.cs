@@ -5,8 +5,8 @@ namespace Lunet;
 /// <summary>
 /// The overloads of one name; a call picks the overload that fits the script arguments best. The choice for a shape
 /// of plain arguments (their count and which are nil, booleans, integers, floats, strings or functions) is made once
-/// and kept; arguments that are tables or host objects, and groups with extension methods (whose fit depends on the
-/// object called on), are scored on every call.
+/// and kept; arguments that are tables or host objects are scored on every call. Where an extension method takes part,
+/// the fit depends on the object called on too, so its class is part of the shape.
 /// </summary>
 internal sealed class MethodGroup(string name, Overload[] overloads, int argBase, Type? selfType) : ILuaCallable
 {
@@ -16,7 +16,7 @@ internal sealed class MethodGroup(string name, Overload[] overloads, int argBase
     private const ulong TableCode = LUA_TTABLE + 1;
     private const ulong UserdataCode = LUA_TUSERDATA + 1;
 
-    private readonly bool shapeDecides = overloads.All(o => !o.TakesSelf);
+    private readonly bool selfDecides = overloads.Any(o => o.TakesSelf);
     private volatile ShapeChoice[] choices = [];
 
     /// <summary>The count of results every overload answers, or null when they differ.</summary>
@@ -35,20 +35,21 @@ internal sealed class MethodGroup(string name, Overload[] overloads, int argBase
 
     private Overload? Select(ObjectTranslator translator, IntPtr L, int argumentCount)
     {
-        if (!shapeDecides || argumentCount > MaxShapedArguments)
+        if (argumentCount > MaxShapedArguments)
             return Score(translator, L, argumentCount);
         var shape = Shape(translator, L, argumentCount);
-        if (!IsPlain(shape, argumentCount))
+        var self = selfDecides ? translator.PeekObject(L, 1)?.GetType() : null;
+        if (!IsPlain(shape, argumentCount) || (selfDecides && self is null))
             return Score(translator, L, argumentCount);
         var key = shape | (ulong)argumentCount << 60;
         foreach (var choice in choices)
         {
-            if (choice.Shape == key)
+            if (choice.Shape == key && choice.Self == self)
                 return choice.Overload;
         }
         var chosen = Score(translator, L, argumentCount);
         if (chosen is not null)
-            Remember(key, chosen);
+            Remember(new ShapeChoice(key, self, chosen));
         return chosen;
     }
 
@@ -78,13 +79,13 @@ internal sealed class MethodGroup(string name, Overload[] overloads, int argBase
         return true;
     }
 
-    private void Remember(ulong key, Overload overload)
+    private void Remember(ShapeChoice choice)
     {
         lock (overloads)
         {
             var known = choices;
             if (known.Length < MaxShapes)
-                choices = [.. known, new ShapeChoice(key, overload)];
+                choices = [.. known, choice];
         }
     }
 
@@ -113,5 +114,6 @@ internal sealed class MethodGroup(string name, Overload[] overloads, int argBase
         return new LuaException($"invalid arguments to {name}: ({string.Join(", ", given)}), expected {known}");
     }
 
-    private sealed record ShapeChoice(ulong Shape, Overload Overload);
+    /// <summary>An overload chosen for a shape of arguments and, where extension methods take part, the class called on.</summary>
+    private sealed record ShapeChoice(ulong Shape, Type? Self, Overload Overload);
 }

@@ -26,6 +26,8 @@ public abstract class ExtensionMethodTests : IDisposable
 
     [Theory]
     [InlineData("return g:Describe(1)", "own int")]
+    [InlineData("local r = {} for i = 1, 2 do r[i] = g:Describe(i) .. '/' .. g:Describe('x') .. '/' .. g.Describe(large, 'y') end return table.concat(r, ',')",
+        "own int/extension string/extension string,own int/extension string/extension string")]
     [InlineData("return g:Describe('x')", "extension string")]
     [InlineData("return large:Describe('x')", "extension string")]
     [InlineData("g:Grow(3) return tostring(g.Size)", "5")]
