@@ -14,8 +14,9 @@ internal static unsafe class LunetNative
     private static readonly delegate* unmanaged[Cdecl]<IntPtr, void> pushNewIndex;
     private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int> hostId;
     private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, ulong> shape;
-    private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, byte*, nuint, void> rawSetField;
-    private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, byte*, nuint, int> rawGetField;
+    // Pushing the key may collect, which may run a finalizer that calls back into the host: no suppressed transition.
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, int, byte*, nuint, void> rawSetField;
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, int, byte*, nuint, int> rawGetField;
 
     static LunetNative()
     {
@@ -28,8 +29,8 @@ internal static unsafe class LunetNative
         pushNewIndex = (delegate* unmanaged[Cdecl]<IntPtr, void>)NativeLibrary.GetExport(library, "lunet_pushnewindex");
         hostId = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int>)NativeLibrary.GetExport(library, "lunet_hostid");
         shape = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, ulong>)NativeLibrary.GetExport(library, "lunet_shape");
-        rawSetField = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, byte*, nuint, void>)NativeLibrary.GetExport(library, "lunet_rawsetfield");
-        rawGetField = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, byte*, nuint, int>)NativeLibrary.GetExport(library, "lunet_rawgetfield");
+        rawSetField = (delegate* unmanaged[Cdecl]<IntPtr, int, byte*, nuint, void>)NativeLibrary.GetExport(library, "lunet_rawsetfield");
+        rawGetField = (delegate* unmanaged[Cdecl]<IntPtr, int, byte*, nuint, int>)NativeLibrary.GetExport(library, "lunet_rawgetfield");
         IsLoaded = true;
     }
 
