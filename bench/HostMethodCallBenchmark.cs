@@ -1,15 +1,17 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using Lunet;
+using static Lunet.LuaDLL.Lua;
 using RawLua = KeraLua.Lua;
-using RawFunction = KeraLua.LuaFunction;
 
 namespace Bench;
 
 /// <summary>
 /// Scripts calling host members, 1,000 calls per operation: a one-argument method (<c>obj:Method(1)</c>) against a raw
-/// KeraLua C function doing the same work (self from the userdata, the integer argument, the call, the pushed result),
-/// and an overloaded method, a property read and a static method through the binding.
+/// C function on the interpreter's API doing the same work (self from the userdata, the integer argument, the call,
+/// the pushed result), and an overloaded method, a property read and a static method through the binding, on the
+/// native trampoline and on the managed path.
 /// </summary>
 [MemoryDiagnoser]
 public class HostMethodCallBenchmark
@@ -18,8 +20,6 @@ public class HostMethodCallBenchmark
 
     private const string MethodLoop = "local target = target return function() local s = 0 for i = 1, 1000 do s = s + target:Method(1) end return s end";
 
-    // Kept in a field: the interpreter holds only the function pointer of the delegate.
-    private static readonly RawFunction rawMethod = RawMethod;
     private static readonly List<Target> rawObjects = [];
 
     private LuaEnv env = null!;
@@ -28,6 +28,9 @@ public class HostMethodCallBenchmark
     private LuaFunction property = null!;
     private LuaFunction staticMethod = null!;
     private RawLua raw = null!;
+
+    [Params(LuaEnv.HostCallPath.Native, LuaEnv.HostCallPath.Managed)]
+    public LuaEnv.HostCallPath Path { get; set; }
 
     public class Target
     {
@@ -48,7 +51,7 @@ public class HostMethodCallBenchmark
     public void Setup()
     {
         LuaRegistry.Register<Target>();
-        env = new LuaEnv();
+        env = new LuaEnv(Path);
         env.Global.Set("target", new Target());
         env.DoString("""
             local target, Target = target, CS.Bench.HostMethodCallBenchmark.Target
@@ -94,14 +97,14 @@ public class HostMethodCallBenchmark
     public int StaticMethod() => staticMethod.Func<int>();
 
     /// <summary>A userdata holding an object index, its metatable's __index a table with the raw C function; the loop stays at slot 1.</summary>
-    private void SetUpRaw()
+    private unsafe void SetUpRaw()
     {
         raw = new RawLua();
         rawObjects.Add(new Target());
         Marshal.WriteInt32(raw.NewUserData(sizeof(int)), rawObjects.Count - 1);
         raw.NewTable();
         raw.NewTable();
-        raw.PushCFunction(rawMethod);
+        lua_pushcclosure(raw.Handle, &RawMethod, 0);
         raw.SetField(-2, "Method");
         raw.SetField(-2, "__index");
         raw.SetMetaTable(-2);
@@ -110,13 +113,13 @@ public class HostMethodCallBenchmark
             throw new InvalidOperationException(raw.ToString(-1));
     }
 
-    private static int RawMethod(IntPtr state)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int RawMethod(IntPtr L)
     {
-        var lua = RawLua.FromIntPtr(state);
-        var self = lua.ToUserData(1);
-        if (self == IntPtr.Zero || !lua.IsInteger(2))
+        var self = lua_touserdata(L, 1);
+        if (self == IntPtr.Zero || lua_isinteger(L, 2) == 0)
             return 0;
-        lua.PushInteger(rawObjects[Marshal.ReadInt32(self)].Method((int)lua.ToInteger(2)));
+        lua_pushinteger(L, rawObjects[Marshal.ReadInt32(self)].Method((int)lua_tointeger(L, 2)));
         return 1;
     }
 }

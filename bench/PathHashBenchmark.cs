@@ -44,11 +44,11 @@ public class PathHashBenchmark
         return sum;
     }
 
-    /// <summary>Every path first seen: a new cache per batch (its creation and growth included), as the process-wide one is at start.</summary>
+    /// <summary>Every path first seen: a new cache per batch (its creation included), presized as the process-wide one is from the manifest.</summary>
     [Benchmark(OperationsPerInvoke = Batch)]
     public uint LowerPathToHashMiss()
     {
-        var cache = new PathHashCache();
+        var cache = new PathHashCache(Batch);
         uint sum = 0;
         foreach (string path in _known)
             sum += NativeBridge.HashUtf8(cache, path, foldCase: true);

@@ -14,6 +14,8 @@ namespace Bench;
 /// constructor that builds the very table pb.decode returns.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class PbCodecBenchmark
 {
     private const int Loops = 1000;
@@ -80,26 +82,26 @@ public class PbCodecBenchmark
         encoded = lua.ToBuffer(-1, false);
         lua.SetTop(0);
         ship = Ship.Parser.ParseFrom(encoded);
-        // pb.encode writes the fields in the table's traversal order, the generated code by field number: same size, same fields.
-        if (ship.CalculateSize() != encoded.Length)
-            throw new InvalidOperationException("pb.encode and the generated code disagree on the message size.");
+        // pb.encode and the generated code both write the fields in field order: the same bytes.
+        if (!ship.ToByteArray().AsSpan().SequenceEqual(encoded))
+            throw new InvalidOperationException("pb.encode and the generated code disagree on the bytes.");
         Console.WriteLine($"// message size: {encoded.Length} bytes from pb.encode and from the generated code");
     }
 
     [GlobalCleanup]
     public void Cleanup() => lua.Dispose();
 
-    [Benchmark(OperationsPerInvoke = Loops)]
+    [Benchmark(OperationsPerInvoke = Loops), BenchmarkCategory("encode")]
     public void LuaEncode() => CallLoop("encodeLoop");
 
-    [Benchmark(OperationsPerInvoke = Loops)]
+    [Benchmark(OperationsPerInvoke = Loops), BenchmarkCategory("decode")]
     public void LuaDecode() => CallLoop("decodeLoop");
 
     /// <summary>The decode floor: the same table built by a constructor, in the same interpreter, with nothing to parse.</summary>
-    [Benchmark(OperationsPerInvoke = Loops)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Loops), BenchmarkCategory("decode")]
     public void LuaTableConstructor() => CallLoop("constructLoop");
 
-    [Benchmark(OperationsPerInvoke = Loops)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Loops), BenchmarkCategory("encode")]
     public int GeneratedEncode()
     {
         var size = 0;
@@ -108,7 +110,7 @@ public class PbCodecBenchmark
         return size;
     }
 
-    [Benchmark(OperationsPerInvoke = Loops)]
+    [Benchmark(OperationsPerInvoke = Loops), BenchmarkCategory("decode")]
     public int GeneratedDecode()
     {
         var sum = 0;

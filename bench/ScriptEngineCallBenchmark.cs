@@ -1,19 +1,22 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Lunet;
+using static Lunet.LuaDLL.Lua;
 using RawLua = KeraLua.Lua;
-using RawFunction = KeraLua.LuaFunction;
 
 namespace Bench;
 
 /// <summary>
 /// Scripts moving a transform, 1,000,000 calls per operation: the separate-number extension
 /// (<c>tr:SetLocalPositionEx(x, y, z)</c>) and the vector property (<c>tr.localPosition = v</c>) through the binding,
-/// each against a raw KeraLua C function doing the same reads and the same field writes on a userdata.
+/// each against a raw C function on the interpreter's API doing the same reads and the same field writes on a userdata.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class ScriptEngineCallBenchmark
 {
     private const int Calls = 1_000_000;
@@ -22,9 +25,6 @@ public class ScriptEngineCallBenchmark
 
     private const string VectorLoop = "local tr, v = tr, {x = 1, y = 2, z = 3} return function() for i = 1, 1000000 do tr.localPosition = v end end";
 
-    // Kept in fields: the interpreter holds only the function pointers of the delegates.
-    private static readonly RawFunction rawSetNumbers = RawSetNumbers;
-    private static readonly RawFunction rawSetVector = RawSetVector;
     private static readonly List<Transform> rawTransforms = [];
 
     private LuaEnv env = null!;
@@ -53,16 +53,16 @@ public class ScriptEngineCallBenchmark
         raw.Dispose();
     }
 
-    [Benchmark(Baseline = true, OperationsPerInvoke = Calls)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls), BenchmarkCategory("numbers")]
     public void RawSeparateNumbers() => RunRaw(rawNumbers);
 
-    [Benchmark(OperationsPerInvoke = Calls)]
+    [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("numbers")]
     public void SeparateNumbers() => numbers.Action();
 
-    [Benchmark(OperationsPerInvoke = Calls)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls), BenchmarkCategory("vector")]
     public void RawVector() => RunRaw(rawVector);
 
-    [Benchmark(OperationsPerInvoke = Calls)]
+    [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("vector")]
     public void Vector() => vector.Action();
 
     private void RunRaw(int loop)
@@ -73,17 +73,17 @@ public class ScriptEngineCallBenchmark
     }
 
     /// <summary>A userdata holding a transform's index, its metatable's __index a table with the raw method and its __newindex the raw setter; the loops stay at slots 1 and 2.</summary>
-    private void SetUpRaw()
+    private unsafe void SetUpRaw()
     {
         raw = new RawLua();
         rawTransforms.Add(new SceneObject("raw").transform);
         Marshal.WriteInt32(raw.NewUserData(sizeof(int)), rawTransforms.Count - 1);
         raw.NewTable();
         raw.NewTable();
-        raw.PushCFunction(rawSetNumbers);
+        lua_pushcclosure(raw.Handle, &RawSetNumbers, 0);
         raw.SetField(-2, "SetLocalPositionEx");
         raw.SetField(-2, "__index");
-        raw.PushCFunction(rawSetVector);
+        lua_pushcclosure(raw.Handle, &RawSetVector, 0);
         raw.SetField(-2, "__newindex");
         raw.SetMetaTable(-2);
         raw.SetGlobal("tr");
@@ -98,27 +98,30 @@ public class ScriptEngineCallBenchmark
         return raw.GetTop();
     }
 
-    private static int RawSetNumbers(IntPtr state)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int RawSetNumbers(IntPtr L)
     {
-        var lua = RawLua.FromIntPtr(state);
-        var self = lua.ToUserData(1);
+        var self = lua_touserdata(L, 1);
         if (self == IntPtr.Zero)
             return 0;
-        rawTransforms[Marshal.ReadInt32(self)].localPosition = new Vector3((float)lua.ToNumber(2), (float)lua.ToNumber(3), (float)lua.ToNumber(4));
+        rawTransforms[Marshal.ReadInt32(self)].localPosition = new Vector3((float)lua_tonumber(L, 2), (float)lua_tonumber(L, 3), (float)lua_tonumber(L, 4));
         return 0;
     }
 
-    private static int RawSetVector(IntPtr state)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe int RawSetVector(IntPtr L)
     {
-        var lua = RawLua.FromIntPtr(state);
-        var self = lua.ToUserData(1);
-        if (self == IntPtr.Zero || lua.Type(2) != KeraLua.LuaType.String)
+        var self = lua_touserdata(L, 1);
+        if (self == IntPtr.Zero || lua_type(L, 2) != LUA_TSTRING)
             return 0;
-        lua.GetField(3, "x");
-        lua.GetField(3, "y");
-        lua.GetField(3, "z");
-        rawTransforms[Marshal.ReadInt32(self)].localPosition = new Vector3((float)lua.ToNumber(-3), (float)lua.ToNumber(-2), (float)lua.ToNumber(-1));
-        lua.Pop(3);
+        fixed (byte* x = "x\0"u8, y = "y\0"u8, z = "z\0"u8)
+        {
+            lua_getfield(L, 3, x);
+            lua_getfield(L, 3, y);
+            lua_getfield(L, 3, z);
+        }
+        rawTransforms[Marshal.ReadInt32(self)].localPosition = new Vector3((float)lua_tonumber(L, -3), (float)lua_tonumber(L, -2), (float)lua_tonumber(L, -1));
+        lua_settop(L, -4);
         return 0;
     }
 }

@@ -10,9 +10,11 @@ namespace Bench;
 /// Bursts of 100,000 messages of 256-byte bodies echoed by a loopback server: through the game link (send thread,
 /// receive thread, swap and hand-over in the update, drained once per simulated frame into a real Lua "OnReceiveMsg")
 /// against the floor, a bare loop over a socket pair set up the same way that writes the same bytes in one call and
-/// cuts the frames on the reading side. The link's send messages are allocated before the timed region.
+/// cuts the frames on the reading side. The link's send messages are allocated before the timed region. Every burst
+/// runs once per iteration, so both rows run in one job and the link's row gets its ratio to the floor.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(1)]
 public class SocketManagerBenchmark : IScriptFunctionLookup
 {
     private const int Messages = 100_000;

@@ -403,6 +403,8 @@ public class AssetLoaderAB : AssetLoaderBase
 
         foreach (var raw in manifest.rawFiles.Values)
             _rawHash2Name[raw.LocalPathHash] = raw.FileName;
+        // The paths the game will hash number about the entries listed: the cache takes them without growing.
+        NativeBridge.PathHashes.EnsureCapacity(manifest.inpackBundles.Count + manifest.dynamicBundles.Count + manifest.rawFiles.Count);
     }
 
     private void ReadDependencies()

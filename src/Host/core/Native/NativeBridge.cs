@@ -100,11 +100,32 @@ public static class NativeBridge
         {
             Span<byte> ascii = stackalloc byte[StackEncodeLimit];
             ascii = ascii[..path.Length];
-            OperationStatus status = foldCase ? Ascii.ToLower(path, ascii, out _) : Ascii.FromUtf16(path, ascii, out _);
-            if (status == OperationStatus.Done)
-                return cache.GetOrAdd(ascii);
+            if (TryEncodeAscii(path, ascii, foldCase, out uint hash))
+                return cache.GetOrAdd(ascii, hash);
         }
         return HashEncoded(cache, path, foldCase);
+    }
+
+    /// <summary>An ASCII path's bytes, folded when asked, and their path hash, in one pass; false at the first other character.</summary>
+    private static bool TryEncodeAscii(ReadOnlySpan<char> path, Span<byte> bytes, bool foldCase, out uint hash)
+    {
+        uint h = PathHash.Seed;
+        uint caseBit = foldCase ? 0x20u : 0u;
+        bytes = bytes[..path.Length];
+        for (int i = 0; i < path.Length; i++)
+        {
+            uint unit = path[i];
+            if (unit >= 0x80)
+            {
+                hash = 0;
+                return false;
+            }
+            unit |= unit - 'A' < 26u ? caseBit : 0u;
+            bytes[i] = (byte)unit;
+            h = PathHash.Step(h, unit);
+        }
+        hash = h;
+        return true;
     }
 
     /// <summary>The general path: any text, encoded as UTF-8, folded byte by byte.</summary>
@@ -121,7 +142,7 @@ public static class NativeBridge
             bytes = bytes[..Encoding.UTF8.GetBytes(path, bytes)];
             if (foldCase)
                 PathHash.FoldAsciiUpper(bytes);
-            return cache.GetOrAdd(bytes);
+            return cache.GetOrAdd(bytes, PathHash.Compute(bytes));
         }
         finally
         {

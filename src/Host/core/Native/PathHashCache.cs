@@ -1,124 +1,147 @@
-using System.Buffers.Binary;
 using System.Numerics;
 
 namespace com.framework.core;
 
 /// <summary>
 /// Process-wide map from an exact byte string to its path hash, shared by both hash variants. Entries are never removed.
-/// Lookups take no lock: the table is open-addressed, each slot is written once from empty to a finished entry, and a
-/// grown table is published whole, so a reader sees either no entry or a complete one. Inserts and growth hold the lock.
-/// An entry is one array, the key's bytes followed by the hash (4 bytes); each slot's mix sits beside it, so probes and growth
-/// touch no entry but the one that matches.
+/// The caller gives the path hash with the key (computed while encoding and folding it), and the hash picks the slot.
+/// Keys are copied into large shared chunks, so an insert allocates nothing of its own; a slot holds the hash and one
+/// packed reference (chunk, offset, length). Lookups take no lock: each slot's reference is written once, after the
+/// key's bytes and the chunk list, and a grown table is published whole, so a reader sees either no entry or a
+/// complete one. Inserts and growth hold the lock.
 /// </summary>
 internal sealed class PathHashCache
 {
     private const int InitialSlots = 1024;
-    private const int TrailerLength = 4;
-    private const ulong WordMultiplier = 0x517CC1B727220A95;
+    private const int MaxPresizedEntries = 1 << 20;
+    private const int ChunkSize = 1 << 16;
+    private const int OffsetBits = 24;
+    private const int LengthBits = 20;
+    private const int MaxKeyLength = (1 << LengthBits) - 1;
 
     private readonly Lock _lock = new();
-    private volatile Table _table = new(InitialSlots);
+    private volatile Table _table;
+    private volatile byte[][] _chunks = [];
+    private int _chunkUsed = ChunkSize;
     private int _count;
+
+    public PathHashCache(int expectedEntries = 0) => _table = new Table(SlotsFor(expectedEntries));
 
     public int Count => Volatile.Read(ref _count);
 
-    public uint GetOrAdd(ReadOnlySpan<byte> key)
+    /// <summary>Grows the table at once to hold <paramref name="entries"/> (as a manifest lists them) without growing on the way.</summary>
+    public void EnsureCapacity(int entries)
     {
-        ulong mix = Mix(key);
-        byte[]? found = Find(_table, key, mix);
-        return found is not null ? HashOf(found) : Add(key, mix);
-    }
-
-    public bool Contains(ReadOnlySpan<byte> key) => Find(_table, key, Mix(key)) is not null;
-
-    private uint Add(ReadOnlySpan<byte> key, ulong mix)
-    {
-        // Hashing outside the lock: the value is a pure function of the key, so a race only computes it twice.
-        uint hash = PathHash.Compute(key);
-        byte[] entry = NewEntry(key, hash);
         lock (_lock)
         {
-            Table table = _table;
-            byte[]? raced = Find(table, key, mix);
-            if (raced is not null)
-                return HashOf(raced);
-            if ((_count + 1) * 2 > table.Entries.Length)
-                table = _table = Grow(table);
-            table.Publish(FreeSlot(table, mix), entry, mix);
-            Volatile.Write(ref _count, _count + 1);
+            int slots = SlotsFor(entries);
+            if (slots > _table.Refs.Length)
+                _table = Rehash(_table, slots);
         }
+    }
+
+    /// <summary>Answers <paramref name="hash"/>, the path hash of <paramref name="key"/>, recording the key on first sight.</summary>
+    public uint GetOrAdd(ReadOnlySpan<byte> key, uint hash)
+    {
+        if (!Contains(_table, key, hash) && key.Length <= MaxKeyLength)
+            Add(key, hash);
         return hash;
     }
 
-    private static byte[]? Find(Table table, ReadOnlySpan<byte> key, ulong mix)
+    public bool Contains(ReadOnlySpan<byte> key) => Contains(_table, key, PathHash.Compute(key));
+
+    private void Add(ReadOnlySpan<byte> key, uint hash)
     {
-        int mask = table.Entries.Length - 1;
-        for (int i = (int)mix & mask; ; i = (i + 1) & mask)
+        lock (_lock)
         {
-            byte[]? entry = Volatile.Read(ref table.Entries[i]);
-            if (entry is null)
-                return null;
-            if (table.Mixes[i] == mix && entry.Length - TrailerLength == key.Length && key.SequenceEqual(entry.AsSpan(0, key.Length)))
-                return entry;
+            Table table = _table;
+            if (Contains(table, key, hash))
+                return;
+            if ((_count + 1) * 2 > table.Refs.Length)
+                table = _table = Rehash(table, table.Refs.Length * 2);
+            table.Publish(FreeSlot(table, hash), Store(key), hash);
+            Volatile.Write(ref _count, _count + 1);
         }
     }
 
-    private static int FreeSlot(Table table, ulong mix)
+    /// <summary>Copies the key into the current chunk (a new one when it is full; a long key gets its own) and packs where it went.</summary>
+    private long Store(ReadOnlySpan<byte> key)
     {
-        int mask = table.Entries.Length - 1;
-        int i = (int)mix & mask;
-        while (table.Entries[i] is not null)
+        if (_chunkUsed + key.Length > ChunkSize || key.Length > ChunkSize)
+        {
+            _chunks = [.. _chunks, new byte[Math.Max(ChunkSize, key.Length)]];
+            _chunkUsed = 0;
+        }
+        int chunk = _chunks.Length - 1;
+        key.CopyTo(_chunks[chunk].AsSpan(_chunkUsed));
+        long reference = ((long)(chunk + 1) << (OffsetBits + LengthBits)) | ((long)_chunkUsed << LengthBits) | (long)key.Length;
+        _chunkUsed += key.Length;
+        return reference;
+    }
+
+    private bool Contains(Table table, ReadOnlySpan<byte> key, uint hash)
+    {
+        int mask = table.Refs.Length - 1;
+        for (int i = table.SlotOf(hash); ; i = (i + 1) & mask)
+        {
+            long reference = Volatile.Read(ref table.Refs[i]);
+            if (reference == 0)
+                return false;
+            if (table.Hashes[i] == hash && key.SequenceEqual(Key(reference)))
+                return true;
+        }
+    }
+
+    private ReadOnlySpan<byte> Key(long reference)
+    {
+        int chunk = (int)(reference >> (OffsetBits + LengthBits)) - 1;
+        int offset = (int)(reference >> LengthBits) & ((1 << OffsetBits) - 1);
+        int length = (int)(reference & MaxKeyLength);
+        return _chunks[chunk].AsSpan(offset, length);
+    }
+
+    private static int FreeSlot(Table table, uint hash)
+    {
+        int mask = table.Refs.Length - 1;
+        int i = table.SlotOf(hash);
+        while (table.Refs[i] != 0)
             i = (i + 1) & mask;
         return i;
     }
 
-    private static Table Grow(Table table)
+    private static Table Rehash(Table table, int slots)
     {
-        var grown = new Table(table.Entries.Length * 2);
-        for (int i = 0; i < table.Entries.Length; i++)
+        var grown = new Table(slots);
+        for (int i = 0; i < table.Refs.Length; i++)
         {
-            byte[]? entry = table.Entries[i];
-            if (entry is not null)
-                grown.Publish(FreeSlot(grown, table.Mixes[i]), entry, table.Mixes[i]);
+            if (table.Refs[i] != 0)
+                grown.Publish(FreeSlot(grown, table.Hashes[i]), table.Refs[i], table.Hashes[i]);
         }
         return grown;
     }
 
-    private static byte[] NewEntry(ReadOnlySpan<byte> key, uint hash)
+    /// <summary>A power of two at least twice the entries (the table stays at most half full), from the initial size up.</summary>
+    private static int SlotsFor(int entries)
     {
-        var entry = GC.AllocateUninitializedArray<byte>(key.Length + TrailerLength);
-        key.CopyTo(entry);
-        BinaryPrimitives.WriteUInt32LittleEndian(entry.AsSpan(key.Length), hash);
-        return entry;
+        int wanted = Math.Clamp(entries, 0, MaxPresizedEntries) * 2;
+        return (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(wanted, InitialSlots));
     }
 
-    private static uint HashOf(byte[] entry) => BinaryPrimitives.ReadUInt32LittleEndian(entry.AsSpan(entry.Length - 4));
-
-    /// <summary>A quick whole-key mix (eight bytes a step) that spreads the slots; unrelated to the path hash itself.</summary>
-    private static ulong Mix(ReadOnlySpan<byte> key)
-    {
-        ulong h = (ulong)key.Length * WordMultiplier;
-        int i = 0;
-        for (; i + 8 <= key.Length; i += 8)
-            h = (BitOperations.RotateLeft(h, 5) ^ BinaryPrimitives.ReadUInt64LittleEndian(key[i..])) * WordMultiplier;
-        ulong tail = 0;
-        for (int shift = 0; i < key.Length; i++, shift += 8)
-            tail |= (ulong)key[i] << shift;
-        h = (BitOperations.RotateLeft(h, 5) ^ tail) * WordMultiplier;
-        h = (h ^ (h >> 33)) * 0xFF51AFD7ED558CCD;
-        return h ^ (h >> 33);
-    }
-
-    /// <summary>One generation of the slots. A slot's mix is written before its entry, and readers read the entry first.</summary>
+    /// <summary>One generation of the slots. A slot's hash is written before its reference, and readers read the reference first.</summary>
     private sealed class Table(int size)
     {
-        public readonly byte[]?[] Entries = new byte[]?[size];
-        public readonly ulong[] Mixes = new ulong[size];
+        private readonly int _shift = 32 - BitOperations.Log2((uint)size);
 
-        public void Publish(int slot, byte[] entry, ulong mix)
+        public readonly long[] Refs = new long[size];
+        public readonly uint[] Hashes = new uint[size];
+
+        /// <summary>The path hash's bits spread over the slots (Fibonacci hashing: the high bits of one multiply).</summary>
+        public int SlotOf(uint hash) => (int)((hash * 0x9E3779B1u) >> _shift);
+
+        public void Publish(int slot, long reference, uint hash)
         {
-            Mixes[slot] = mix;
-            Volatile.Write(ref Entries[slot], entry);
+            Hashes[slot] = hash;
+            Volatile.Write(ref Refs[slot], reference);
         }
     }
 }

@@ -9,7 +9,7 @@ internal static class BindingScript
     public const string ChunkName = "@lunet_init";
 
     public const string Text = """
-        local MARK, wrap, check, log_cf, host_searcher_cf, cs_lookup_cf = ...
+        local MARK, wrap, check, wrapsingle, wrapnone, log_cf, host_searcher_cf, cs_lookup_cf = ...
         local error, type, select, pcall, pairs, rawset, setmetatable = error, type, select, pcall, pairs, rawset, setmetatable
         local concat, insert = table.concat, table.insert
         local traceback = debug.traceback
@@ -24,8 +24,15 @@ internal static class BindingScript
           return e
         end
 
-        local function make_instance_meta(mt, methods, getters, setters, index_cf, newindex_cf, metamethods)
-          for k, cf in pairs(methods) do methods[k] = wrap(cf) end
+        -- A host function known to answer exactly one value or none skips the second vararg call of wrap.
+        local function wrap_for(results, cf)
+          if results == 1 then return wrapsingle(cf) end
+          if results == 0 then return wrapnone(cf) end
+          return wrap(cf)
+        end
+
+        local function make_instance_meta(mt, methods, getters, setters, index_cf, newindex_cf, metamethods, results)
+          for k, cf in pairs(methods) do methods[k] = wrap_for(results[k], cf) end
           for k, cf in pairs(metamethods) do mt[k] = wrap(cf) end
           mt.__index = function(o, k)
             local m = methods[k]
@@ -43,8 +50,8 @@ internal static class BindingScript
           return mt
         end
 
-        local function make_class(cls, statics, getters, setters, index_cf, newindex_cf, ctor_cf)
-          for k, cf in pairs(statics) do cls[k] = wrap(cf) end
+        local function make_class(cls, statics, getters, setters, index_cf, newindex_cf, ctor_cf, results)
+          for k, cf in pairs(statics) do cls[k] = wrap_for(results[k], cf) end
           local mt = {
             __index = function(t, k)
               local g = getters[k]

@@ -30,7 +30,13 @@ internal static class ErrorMarker
             return a
           end
         end
-        return wrap, check, wrapsingle
+        local function wrapnone(cf)
+          return function(...)
+            local a, b = cf(...)
+            if a == MARK then error(b, level) end
+          end
+        end
+        return wrap, check, wrapsingle, wrapnone
         """u8;
 
     /// <summary>
@@ -38,6 +44,12 @@ internal static class ErrorMarker
     /// marked error among its arguments and otherwise returns them; both raise at <paramref name="level"/>.
     /// </summary>
     public static void PushWrappers(IntPtr L, int level) => RunWrapperChunk(L, level, 2);
+
+    /// <summary>
+    /// Pushes wrap and check as <see cref="PushWrappers"/> does, then wrapsingle (see <see cref="PushSingleResultWrapper"/>)
+    /// and wrapnone, its form for a function that answers nothing.
+    /// </summary>
+    public static void PushAllWrappers(IntPtr L, int level) => RunWrapperChunk(L, level, 4);
 
     /// <summary>
     /// Pushes wrapsingle(cf), the form of wrap(cf) for a function that answers exactly one value: it saves the

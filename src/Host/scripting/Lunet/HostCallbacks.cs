@@ -5,8 +5,9 @@ using static Lunet.LuaDLL.Lua;
 namespace Lunet;
 
 /// <summary>
-/// The one native entry point of every host function: a C closure whose upvalue is the callable's id. It never
-/// lets an exception reach native code; a failure returns the error marker and the error for the script side to raise.
+/// The native entry points of every host function: a C closure whose upvalue is the callable's id (<see cref="Dispatch"/>),
+/// or the native library's trampoline, which passes the id (<see cref="Enter"/>). Neither lets an exception reach native
+/// code; a failure returns the error marker and the error, which the trampoline or a script wrapper raises.
 /// </summary>
 internal static unsafe class HostCallbacks
 {
@@ -29,6 +30,18 @@ internal static unsafe class HostCallbacks
         }
     }
 
+    /// <summary>The count of results the host function <paramref name="id"/> always answers, or null when it varies.</summary>
+    public static int? FixedResultCount(int id) => callables[id] is MethodGroup group ? group.FixedResultCount : null;
+
+    /// <summary>Pushes the host function <paramref name="id"/> as the environment calls it: through the trampoline, or wrapped by the script side.</summary>
+    public static void Push(ObjectTranslator translator, IntPtr L, int id)
+    {
+        if (translator.nativeCalls)
+            LunetNative.PushCall(L, id);
+        else
+            Push(L, id);
+    }
+
     public static void Push(IntPtr L, int id)
     {
         lua_pushinteger(L, id);
@@ -38,7 +51,13 @@ internal static unsafe class HostCallbacks
     public static void PushCollector(IntPtr L) => lua_pushcclosure(L, &Collect, 0);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Dispatch(IntPtr L)
+    private static int Dispatch(IntPtr L) => Run(L, (int)lua_tointegerx(L, lua_upvalueindex(1), null));
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    internal static int Enter(IntPtr L, int id) => Run(L, id);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Run(IntPtr L, int id)
     {
         ObjectTranslator? translator = null;
         try
@@ -46,7 +65,6 @@ internal static unsafe class HostCallbacks
             translator = ObjectTranslator.FromState(L);
             if (translator is null)
                 return 0;
-            var id = (int)lua_tointegerx(L, lua_upvalueindex(1), null);
             return callables[id].Invoke(translator, L);
         }
         catch (Exception e)

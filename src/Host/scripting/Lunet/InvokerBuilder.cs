@@ -11,7 +11,9 @@ namespace Lunet;
 /// </summary>
 internal static class InvokerBuilder
 {
-    private static readonly MethodInfo getSelf = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.GetSelf))!;
+    private static readonly MethodInfo getSelf = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.GetSelf), [typeof(IntPtr), typeof(Type)])!;
+    private static readonly MethodInfo selfObject = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.SelfObject))!;
+    private static readonly MethodInfo selfMismatch = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.SelfMismatch))!;
     private static readonly MethodInfo readParams = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ReadParams))!;
 
     /// <summary>A method or constructor whose script arguments start at stack slot <paramref name="argBase"/>.</summary>
@@ -74,6 +76,13 @@ internal static class InvokerBuilder
         return signature.Compile(Block(typeof(int), locals, body));
     }
 
+    /// <summary>The count of values <see cref="Method"/>'s invoker pushes: the result, then each out and ref parameter.</summary>
+    public static int ResultCount(MethodBase method)
+    {
+        var returns = method is MethodInfo info && info.ReturnType == typeof(void) ? 0 : 1;
+        return returns + method.GetParameters().Count(p => p.ParameterType.IsByRef && !p.IsIn);
+    }
+
     /// <summary>The default constructor of a struct, which reflection does not list.</summary>
     public static LuaInvoker StructDefault(Type type)
     {
@@ -131,8 +140,14 @@ internal static class InvokerBuilder
 
     private static Expression Self(Signature signature, Type declaringType)
     {
+        // A class is cast in the compiled code, where the type is a constant: no reflection on the call.
+        if (!declaringType.IsValueType)
+        {
+            var mismatch = Convert(Call(selfMismatch, signature.L, Constant(declaringType)), declaringType);
+            return Coalesce(TypeAs(Call(signature.Translator, selfObject, signature.L), declaringType), mismatch);
+        }
         var self = Call(signature.Translator, getSelf, signature.L, Constant(declaringType));
-        return declaringType.IsValueType ? Unbox(self, declaringType) : Convert(self, declaringType);
+        return Unbox(self, declaringType);
     }
 
     /// <summary>The argument at <paramref name="slot"/>, or the parameter's default when the script passed fewer arguments.</summary>

@@ -219,18 +219,25 @@ public static partial class LuaDLL
             return TryGetBytes(L, index, out var bytes) ? Encoding.UTF8.GetString(bytes) : LuaValues.TypeName(L, index);
         }
 
-        /// <summary>t[name] = the value on top, raw; the table is at <paramref name="table"/>.</summary>
+        /// <summary>t[name] = the value on top, raw; the table is at <paramref name="table"/>. One native call where the native library is loaded.</summary>
         internal static void SetField(IntPtr L, int table, ReadOnlySpan<byte> name)
         {
+            if (LunetNative.IsLoaded)
+            {
+                LunetNative.RawSetField(L, table, name);
+                return;
+            }
             table = lua_absindex(L, table);
             lua_pushbytes(L, name);
             lua_insert(L, -2);
             lua_rawset(L, table);
         }
 
-        /// <summary>Pushes t[name], raw, and returns its type.</summary>
+        /// <summary>Pushes t[name], raw, and returns its type. One native call where the native library is loaded.</summary>
         internal static int GetField(IntPtr L, int table, ReadOnlySpan<byte> name)
         {
+            if (LunetNative.IsLoaded)
+                return LunetNative.RawGetField(L, table, name);
             table = lua_absindex(L, table);
             lua_pushbytes(L, name);
             return lua_rawget(L, table);

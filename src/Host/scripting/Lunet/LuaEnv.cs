@@ -36,13 +36,32 @@ public sealed unsafe class LuaEnv : IDisposable
     private int liveReferences;
     private bool disposed;
 
-    public LuaEnv()
+    /// <summary>How the scripts enter host functions: the native library's trampoline when it was built, else the managed path.</summary>
+    public enum HostCallPath
     {
+        Native,
+        Managed,
+    }
+
+    public LuaEnv()
+        : this(null)
+    {
+    }
+
+    /// <summary>An environment on the given call path; asking for the native path without the native library raises.</summary>
+    public LuaEnv(HostCallPath? path)
+    {
+        var native = path switch
+        {
+            null => LunetNative.IsLoaded,
+            HostCallPath.Native => LunetNative.IsLoaded ? true : throw new InvalidOperationException("the native library \"lunet\" was not built for this machine"),
+            _ => false,
+        };
         lock (luaEnvLock)
         {
             lua = new KeraLua.Lua(openLibs: true) { Encoding = Encoding.UTF8 };
             L = lua.Handle;
-            translator = new ObjectTranslator(this, L);
+            translator = new ObjectTranslator(this, L, native);
             RunStartupScript();
             AddBuiltin("socket.core", BuiltinModules.OpenSocketCore);
             AddBuiltin("socket", BuiltinModules.OpenSocketCore);
@@ -184,6 +203,9 @@ public sealed unsafe class LuaEnv : IDisposable
 
     public bool IsDisposed => disposed;
 
+    /// <summary>The call path this environment's host functions take.</summary>
+    public HostCallPath CallPath => translator.nativeCalls ? HostCallPath.Native : HostCallPath.Managed;
+
     /// <summary>Every use of the interpreter state checks this first: after <see cref="Dispose"/> the state is freed memory.</summary>
     internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 
@@ -229,11 +251,11 @@ public sealed unsafe class LuaEnv : IDisposable
         if (LoadText(L, script, script.Length, BindingScript.ChunkName) != LUA_OK)
             throw new LuaException(ObjectTranslator.ErrorText(L, -1));
         lua_pushlightuserdata(L, ErrorMarker.Mark);
-        ErrorMarker.PushWrappers(L, 0);
+        ErrorMarker.PushAllWrappers(L, 0);
         HostCallbacks.Push(L, PrintLog.Id);
         HostCallbacks.Push(L, HostLoaderSearcher.Id);
         HostCallbacks.Push(L, ClassPathLookup.Id);
-        CallHelper(6, 1);
+        CallHelper(8, 1);
         var helpers = lua_gettop(L);
         wrapRef = TakeHelper("wrap");
         errorFuncRef = TakeHelper("handler");

@@ -24,6 +24,9 @@ internal sealed unsafe class ObjectTranslator
 
     public readonly LuaEnv env;
     public readonly IntPtr L;
+
+    /// <summary>Host functions are entered through the native library's trampoline, and its lookups serve the metatables.</summary>
+    public readonly bool nativeCalls;
     private readonly ObjectPool objects = new();
     private readonly int cookie = Random.Shared.Next(1, int.MaxValue);
     private readonly Dictionary<Type, int> metatableRefs = new();
@@ -40,10 +43,11 @@ internal sealed unsafe class ObjectTranslator
     internal int setFieldRef;
     internal int lengthRef;
 
-    public ObjectTranslator(LuaEnv env, IntPtr L)
+    public ObjectTranslator(LuaEnv env, IntPtr L, bool nativeCalls)
     {
         this.env = env;
         this.L = L;
+        this.nativeCalls = nativeCalls;
         delegates = new DelegateCache(this);
         lock (byStateLock)
             byState[L] = this;
@@ -215,6 +219,8 @@ internal sealed unsafe class ObjectTranslator
     /// <summary>The pool id of a userdata of this environment (<see cref="ReleasedId"/> once collected), -1 for other values.</summary>
     private int HostId(IntPtr L, int index)
     {
+        if (nativeCalls)
+            return LunetNative.HostId(L, index, cookie);
         if (lua_type(L, index) != LUA_TUSERDATA || lua_rawlen(L, index) != UserdataSize)
             return -1;
         var payload = (int*)lua_touserdata(L, index);
@@ -311,8 +317,18 @@ internal sealed unsafe class ObjectTranslator
     {
         if (TryGetObject(L, 1, out var value) && value is not null && type.IsInstanceOfType(value))
             return value;
-        throw new LuaException($"a member of {type.FullName} needs an object of that type as self (call it with ':'), got {LuaValues.TypeName(L, 1)}");
+        throw SelfError(L, type);
     }
+
+    /// <summary>The host object in slot 1 or null, for a compiled call that casts it to the class it knows.</summary>
+    public object? SelfObject(IntPtr L) => TryGetObject(L, 1, out var value) ? value : null;
+
+    /// <summary>Raises the error of a call whose slot 1 holds no object of <paramref name="type"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static object SelfMismatch(IntPtr L, Type type) => throw SelfError(L, type);
+
+    private static LuaException SelfError(IntPtr L, Type type) =>
+        new($"a member of {type.FullName} needs an object of that type as self (call it with ':'), got {LuaValues.TypeName(L, 1)}");
 
     public List<T> ReadList<T>(IntPtr L, int index)
     {

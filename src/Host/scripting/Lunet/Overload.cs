@@ -24,6 +24,7 @@ internal sealed class Overload
         this.argBase = argBase;
         this.selfSlots = selfSlots;
         build = () => InvokerBuilder.Method(method, argBase);
+        ResultCount = InvokerBuilder.ResultCount(method);
         var taken = method.GetParameters().Where(p => !p.IsOut).ToList();
         if (taken.Count > 0 && taken[^1].IsDefined(typeof(ParamArrayAttribute)))
         {
@@ -51,9 +52,16 @@ internal sealed class Overload
         types = [];
         kinds = [];
         Description = "()";
+        ResultCount = 1;
     }
 
     public string Description { get; }
+
+    /// <summary>The count of values a call answers: the result, then the out and ref parameters.</summary>
+    public int ResultCount { get; }
+
+    /// <summary>An extension method: the object called on is its first argument and takes part in the fit.</summary>
+    public bool TakesSelf => selfSlots > 0;
 
     /// <summary>0 when the script arguments do not fit; otherwise higher for a closer fit.</summary>
     public int Score(ObjectTranslator translator, IntPtr L, int argumentCount)

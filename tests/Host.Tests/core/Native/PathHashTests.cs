@@ -123,6 +123,22 @@ public class PathHashTests
     }
 
     [Fact]
+    public void A_cache_grown_for_a_manifest_keeps_what_it_had_and_takes_the_rest()
+    {
+        string[] paths = Enumerable.Range(0, 3000).Select(i => $"Manifest/Entry_{i:D5}.Prefab").ToArray();
+        var cache = new PathHashCache();
+        uint[] before = paths[..100].Select(p => NativeBridge.HashUtf8(cache, p, foldCase: true)).ToArray();
+
+        cache.EnsureCapacity(paths.Length);
+        uint[] after = paths.Select(p => NativeBridge.HashUtf8(cache, p, foldCase: true)).ToArray();
+
+        Assert.Equal(before, after[..100]);
+        Assert.Equal(paths.Select(p => RuntimeUtility.ConvertToHash(p, true)), after);
+        Assert.Equal(paths.Length, cache.Count);
+        Assert.All(paths, p => Assert.True(cache.Contains(Encoding.UTF8.GetBytes(p.ToLowerInvariant()))));
+    }
+
+    [Fact]
     public void A_missing_path_is_a_caller_error()
     {
         Assert.Throws<ArgumentNullException>(() => NativeBridge.lower_path_to_hash(null!));

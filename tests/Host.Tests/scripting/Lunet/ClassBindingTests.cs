@@ -3,13 +3,19 @@ using LunetFixtures;
 
 namespace Host.Tests.scripting.Lunet;
 
-public sealed class ClassBindingTests : IDisposable
+public abstract class ClassBindingTests : IDisposable
 {
-    private readonly LuaEnv env = new();
+    private readonly LuaEnv env;
     private readonly Sample sample = new("first");
 
-    public ClassBindingTests()
+    /// <summary>The same cases through the native trampoline and through the managed path.</summary>
+    public sealed class Native() : ClassBindingTests(LuaEnv.HostCallPath.Native);
+
+    public sealed class Managed() : ClassBindingTests(LuaEnv.HostCallPath.Managed);
+
+    protected ClassBindingTests(LuaEnv.HostCallPath path)
     {
+        env = new LuaEnv(path);
         LuaRegistry.Register<Sample>();
         LuaRegistry.Register<Shade>();
         LuaRegistry.Register(typeof(Filtered), nameof(Filtered.Visible), nameof(Filtered.Count), ".ctor");
@@ -34,6 +40,9 @@ public sealed class ClassBindingTests : IDisposable
     [InlineData("return CS.LunetFixtures.Sample.Inner.Where()", "inner")]
     [InlineData("return coroutine.wrap(function() return s:Describe(2.5) end)()", "double")]
     [InlineData("s.Field = 7 return tostring(s.Field)", "7")]
+    [InlineData("return select('#', s:Raise(1)) .. select('#', s:Describe(1)) .. select('#', s:TryParse('3'))", "012")]
+    [InlineData("local r = {} for i = 1, 3 do r[i] = s:Describe(i) .. s:Describe(i + 0.5) .. s:Describe(s) .. s:Describe(i, i) end return table.concat(r, ' ')",
+        "intdoublesampleint,int,5 intdoublesampleint,int,5 intdoublesampleint,int,5")]
     public void Script_calls_reach_the_right_member(string chunk, string expected) =>
         Assert.Equal(expected, env.DoString(chunk)[0]);
 

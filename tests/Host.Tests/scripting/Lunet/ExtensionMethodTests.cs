@@ -3,12 +3,18 @@ using LunetFixtures;
 
 namespace Host.Tests.scripting.Lunet;
 
-public sealed class ExtensionMethodTests : IDisposable
+public abstract class ExtensionMethodTests : IDisposable
 {
-    private readonly LuaEnv env = new();
+    private readonly LuaEnv env;
 
-    public ExtensionMethodTests()
+    /// <summary>The same cases through the native trampoline and through the managed path.</summary>
+    public sealed class Native() : ExtensionMethodTests(LuaEnv.HostCallPath.Native);
+
+    public sealed class Managed() : ExtensionMethodTests(LuaEnv.HostCallPath.Managed);
+
+    protected ExtensionMethodTests(LuaEnv.HostCallPath path)
     {
+        env = new LuaEnv(path);
         LuaRegistry.Register(typeof(LockedGadget), nameof(Gadget.Size));
         LuaRegistry.RegisterExtensionMethods(typeof(GadgetExtensions));
         env.Global.Set("g", new Gadget());
@@ -20,6 +26,8 @@ public sealed class ExtensionMethodTests : IDisposable
 
     [Theory]
     [InlineData("return g:Describe(1)", "own int")]
+    [InlineData("local r = {} for i = 1, 2 do r[i] = g:Describe(i) .. '/' .. g:Describe('x') .. '/' .. g.Describe(large, 'y') end return table.concat(r, ',')",
+        "own int/extension string/extension string,own int/extension string/extension string")]
     [InlineData("return g:Describe('x')", "extension string")]
     [InlineData("return large:Describe('x')", "extension string")]
     [InlineData("g:Grow(3) return tostring(g.Size)", "5")]

@@ -119,11 +119,22 @@ public sealed class LuaEnvTests : IDisposable
         Assert.True(env.Memory > before + 1000);
     }
 
+    [Fact]
+    public void A_native_library_built_beside_the_interpreter_serves_every_environment_that_does_not_ask_otherwise()
+    {
+        var built = Directory.EnumerateFiles(AppContext.BaseDirectory, "liblunet.so", SearchOption.AllDirectories).Any();
+        using var managed = new LuaEnv(LuaEnv.HostCallPath.Managed);
+
+        Assert.Equal(built ? LuaEnv.HostCallPath.Native : LuaEnv.HostCallPath.Managed, env.CallPath);
+        Assert.Equal(LuaEnv.HostCallPath.Managed, managed.CallPath);
+    }
+
     private byte[] BinaryChunk()
     {
         env.DoString("dumped = string.dump(function() return 1 end)");
         return env.Global.Get<byte[]>("dumped");
     }
+
     [Fact]
     public void A_chunk_environment_from_another_environment_is_refused()
     {

@@ -5,8 +5,12 @@ using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 
 namespace Lunet.Modules.Pb;
 
-/// <summary>Writes a script table as a message with one reused <see cref="PbWriter"/>.</summary>
-internal sealed class PbEncoder
+/// <summary>
+/// Writes a script table as a message with one reused <see cref="PbWriter"/>, in field order: through the type's
+/// <see cref="PbEncodePlan"/> for a plain table, through the general writer for a table with a metatable, with
+/// encode hooks on, or for a type too large for a plan. "no_encode_order" writes in the table's traversal order.
+/// </summary>
+internal sealed unsafe class PbEncoder
 {
     private const int MaxDepth = 100;
 
@@ -25,7 +29,7 @@ internal sealed class PbEncoder
         if (CallEncodeHook(type, table))
             table = lua_gettop(L);
         if (fieldOrder)
-            WriteFieldsInOrder(type, lua_absindex(L, table), 0);
+            WriteInOrder(type, lua_absindex(L, table), 0);
         else
             WriteMessage(type, table, 0);
         return output.Written;
@@ -40,7 +44,7 @@ internal sealed class PbEncoder
         table = lua_absindex(L, table);
         if (state.Options.EncodeOrder)
         {
-            WriteFieldsInOrder(type, table, depth);
+            WriteInOrder(type, table, depth);
             return;
         }
         lua_pushnil(L);
@@ -54,6 +58,144 @@ internal sealed class PbEncoder
             }
             lua_pop(L, 1);
         }
+    }
+
+    private void WriteInOrder(PbType type, int table, int depth)
+    {
+        if (PlanFor(type, table) is { } plan)
+            WritePlanned(plan, table, depth);
+        else
+            WriteFieldsInOrder(type, table, depth);
+    }
+
+    /// <summary>The type's plan when it can write this table: a plain table (no metatable), no encode hooks, a type small enough.</summary>
+    private PbEncodePlan? PlanFor(PbType type, int table)
+    {
+        if (state.Options.EncodeHooks)
+            return null;
+        if (lua_getmetatable(L, table) != 0)
+        {
+            lua_pop(L, 1);
+            return null;
+        }
+        var plans = state.EncodePlans;
+        if (plans.TryGetValue(type, out var plan) && plan.Generation == state.Schema.Generation)
+            return plan;
+        plan?.Release(L);
+        plans.Remove(type);
+        plan = PbEncodePlan.Build(L, state, type);
+        if (plan is not null)
+            plans[type] = plan;
+        return plan;
+    }
+
+    /// <summary>All field values in one getter call, then per field its step; what a step does not take goes to the general writer.</summary>
+    private void WritePlanned(PbEncodePlan plan, int table, int depth)
+    {
+        var steps = plan.Steps;
+        if (lua_checkstack(L, steps.Length + 8) == 0)
+            throw new ScriptError("stack overflow while encoding");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, plan.GetterRef);
+        lua_pushvalue(L, table);
+        if (lua_pcall(L, 1, steps.Length, 0) != LUA_OK)
+            throw new ScriptError(ToText(L, -1));
+        var first = lua_gettop(L) - steps.Length + 1;
+        var writesZero = state.Options.EncodeDefaultValues;
+        for (var i = 0; i < steps.Length; i++)
+        {
+            var value = first + i;
+            if (!TryWriteScalar(steps[i], value, writesZero) && lua_type(L, value) != LUA_TNIL)
+                WriteField(steps[i].Field, value, depth);
+        }
+        lua_settop(L, first - 1);
+    }
+
+    /// <summary>
+    /// Writes a scalar whose script value has the form the step expects, with one test and one read (numbers: the
+    /// read that converts as the general writer's first read does); false leaves it, or nil, to the caller.
+    /// </summary>
+    private bool TryWriteScalar(PbEncodePlan.Step step, int value, bool writesZero)
+    {
+        switch (step.Op)
+        {
+            case PbEncodePlan.Op.General:
+                return false;
+            case PbEncodePlan.Op.Double or PbEncodePlan.Op.Float:
+                int isNumber;
+                var number = lua_tonumberx(L, value, &isNumber);
+                if (isNumber == 0)
+                    return false;
+                if (BitConverter.DoubleToInt64Bits(number) != 0 || writesZero || !step.SkipsZero)
+                {
+                    output.WriteEncodedTag(step.Tag, step.TagLength);
+                    if (step.Op == PbEncodePlan.Op.Double)
+                        output.WriteDouble(number);
+                    else
+                        output.WriteFloat((float)number);
+                }
+                return true;
+            case PbEncodePlan.Op.Bool:
+                if (lua_type(L, value) != LUA_TBOOLEAN)
+                    return false;
+                var flag = lua_toboolean(L, value) != 0;
+                if (flag || writesZero || !step.SkipsZero)
+                {
+                    output.WriteEncodedTag(step.Tag, step.TagLength);
+                    output.WriteBool(flag);
+                }
+                return true;
+            case PbEncodePlan.Op.Bytes:
+                if (lua_type(L, value) != LUA_TSTRING)
+                    return false;
+                var bytes = StringBytes(L, value);
+                if (bytes.Length != 0 || writesZero || !step.SkipsZero)
+                {
+                    output.WriteEncodedTag(step.Tag, step.TagLength);
+                    output.WriteBytes(bytes);
+                }
+                return true;
+            case PbEncodePlan.Op.Enum:
+                return lua_type(L, value) == LUA_TSTRING && TryWriteEnumName(step, value, writesZero);
+            default:
+                return TryWriteInteger(step, value, writesZero);
+        }
+    }
+
+    private bool TryWriteEnumName(PbEncodePlan.Step step, int value, bool writesZero)
+    {
+        var name = StringBytes(L, value);
+        var address = (IntPtr)System.Runtime.CompilerServices.Unsafe.AsPointer(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(name));
+        if (!step.EnumNames!.TryGetValue(address, out var number))
+            return false;
+        if (number != 0 || writesZero || !step.SkipsZero)
+        {
+            output.WriteEncodedTag(step.Tag, step.TagLength);
+            output.WriteInt32(number);
+        }
+        return true;
+    }
+
+    /// <summary>An integer, an integral float or a numeric string (as the general writer's first read takes them); anything else goes the general way.</summary>
+    private bool TryWriteInteger(PbEncodePlan.Step step, int value, bool writesZero)
+    {
+        int isInteger;
+        var integer = lua_tointegerx(L, value, &isInteger);
+        if (isInteger == 0)
+            return false;
+        if (integer == 0 && !writesZero && step.SkipsZero)
+            return true;
+        output.WriteEncodedTag(step.Tag, step.TagLength);
+        switch (step.Op)
+        {
+            case PbEncodePlan.Op.Varint64: output.WriteVarint64((ulong)integer); break;
+            case PbEncodePlan.Op.Int32: output.WriteInt32((int)integer); break;
+            case PbEncodePlan.Op.Uint32: output.WriteVarint32((uint)integer); break;
+            case PbEncodePlan.Op.Sint32: output.WriteSInt32((int)integer); break;
+            case PbEncodePlan.Op.Sint64: output.WriteSInt64(integer); break;
+            case PbEncodePlan.Op.Fixed32: output.WriteFixed32((uint)integer); break;
+            default: output.WriteFixed64((ulong)integer); break;
+        }
+        return true;
     }
 
     private void WriteFieldsInOrder(PbType type, int table, int depth)

@@ -11,7 +11,8 @@ internal sealed class PbOptions
     public bool DecodeDefaultMessage { get; private set; }
     public bool DecodeHooks { get; private set; }
     public bool EncodeHooks { get; private set; }
-    public bool EncodeOrder { get; private set; }
+    /// <summary>Fields are written in field order (as generated code writes them); "no_encode_order" takes the table's traversal order.</summary>
+    public bool EncodeOrder { get; private set; } = true;
 
     /// <summary>Applies a named option; true when decoded values change form, which stales built defaults tables.</summary>
     public bool Apply(string option)

@@ -40,6 +40,9 @@ internal sealed class PbState
     public PbBuffer PackBuffer { get; } = new();
     public PbSlice UnpackSlice { get; } = new();
 
+    /// <summary>How each message type is encoded, prepared on its first encode.</summary>
+    public Dictionary<PbType, PbEncodePlan> EncodePlans { get; } = [];
+
     /// <summary>The field and enum value names as script strings, made once.</summary>
     public PbKeys Keys { get; } = new();
 

@@ -28,6 +28,14 @@ internal sealed class PbWriter
 
     public void WriteTag(uint tag) => WriteVarint32(tag);
 
+    /// <summary>A tag encoded beforehand: its varint bytes packed little end first, and their count.</summary>
+    public void WriteEncodedTag(ulong bytes, int length)
+    {
+        Ensure(8);
+        BinaryPrimitives.WriteUInt64LittleEndian(buffer.AsSpan(position), bytes);
+        position += length;
+    }
+
     public void WriteVarint32(uint value) => WriteVarint64(value);
 
     public void WriteVarint64(ulong value)
