@@ -14,9 +14,7 @@ public class RenderPipelineBenchmark
 {
     private const int Cubes = 500;
 
-    private readonly List<(int queue, float distance, MeshRenderer renderer)> visible = new();
-    private readonly List<DrawCommand> recorded = new();
-    private readonly Engine.Plane[] planes = new Engine.Plane[6];
+    private readonly PlainCull plain = new();
     private EngineLoop loop = null!;
     private Camera camera = null!;
     private MeshRenderer[] renderers = [];
@@ -50,31 +48,7 @@ public class RenderPipelineBenchmark
     }
 
     [Benchmark(Baseline = true)]
-    public int PlainLoop()
-    {
-        visible.Clear();
-        recorded.Clear();
-        GeometryUtility.CalculateFrustumPlanes(camera, planes);
-        var eye = camera.transform.position;
-        foreach (var renderer in renderers)
-        {
-            if (!renderer.enabled || (camera.cullingMask & (1 << renderer.sceneObject.layer)) == 0)
-                continue;
-            var bounds = renderer.bounds;
-            if (!GeometryUtility.TestPlanesAABB(planes, bounds) || Vector3.Distance(eye, bounds.center) > camera.farClipPlane)
-                continue;
-            visible.Add((renderer.sharedMaterial!.renderQueue, Vector3.DistanceSquared(eye, bounds.center), renderer));
-        }
-        visible.Add((material.renderQueue, Vector3.DistanceSquared(eye, Vector3.Transform(mesh.bounds.center, matrices[0])), null!));
-        visible.Sort((a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.distance.CompareTo(b.distance));
-        foreach (var (_, _, renderer) in visible)
-        {
-            recorded.Add(renderer is null
-                ? new DrawMeshInstancedCommand(mesh, 0, material, 0, matrices, null)
-                : new DrawMeshCommand(mesh, 0, material, 0, renderer.transform.localToWorldMatrix, null));
-        }
-        return recorded.Count;
-    }
+    public int PlainLoop() => plain.Run(camera, renderers, mesh, material, matrices);
 
     [Benchmark]
     public void EngineFrame() => loop.RunFrame();
