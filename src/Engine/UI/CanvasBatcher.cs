@@ -146,32 +146,20 @@ internal static class CanvasBatcher
             batch = group.Next();
             batch.Reset(root, material, texture, useClip, clip);
         }
-        batch.graphicCount++;
-        var first = batch.vertexCount;
         var tint = graphic.crossFadeColor;
         tint.a *= alpha;
+        var meshStamp = space.isOverlay ? graphic.meshStamp : 0;
+        if (batch.TakeKept(graphic, meshStamp, matrix, tint, graphic.builtVertexCount, graphic.builtIndexCount))
+            return;
+        var first = batch.vertexCount;
         var to = batch.GrowVertices(graphic.builtVertexCount);
         if (space.isOverlay)
-            CopyOverlay(graphic, to, matrix);
+            CopyFlat(graphic.meshVertices, to, matrix);
         else
             CopyProjected(graphic.meshVertices, to, matrix, space);
         if (tint != Color.white)
             Tint(to, tint);
         OffsetIndices(graphic.meshIndices, batch.GrowIndices(graphic.builtIndexCount), first);
-    }
-
-    /// <summary>Writes each vertex once into the batch, already in pixels (and tinted when the tint is not white).</summary>
-    /// <summary>An overlay graphic whose mesh and matrix are as last time copies its kept pixels; else it is transformed and kept.</summary>
-    private static void CopyOverlay(Graphic graphic, Span<UIVertex> to, in Matrix4x4 matrix)
-    {
-        var kept = graphic.PixelsUnder(matrix);
-        if (kept.Length == to.Length)
-        {
-            kept.CopyTo(to);
-            return;
-        }
-        CopyFlat(graphic.meshVertices, to, matrix);
-        graphic.KeepPixels(to, matrix);
     }
 
     private static void CopyProjected(ReadOnlySpan<UIVertex> from, Span<UIVertex> to, in Matrix4x4 matrix, in PixelSpace space)

@@ -34,6 +34,9 @@ public class Image : MaskableGraphic
     private bool clockwise = true;
     private bool preserveAspectValue;
     private bool fillCenterValue = true;
+    private MeshInputs? builtFrom;
+    // Whether a type builds the mesh of Image itself, so the mesh can be kept while its inputs hold.
+    private static readonly Dictionary<System.Type, bool> buildsOwnMesh = new();
 
     public Sprite? sprite
     {
@@ -144,6 +147,37 @@ public class Image : MaskableGraphic
                 break;
         }
     }
+
+    /// <summary>A mesh built from the same sprite, rect, settings and colour would come out the same.</summary>
+    internal override bool KeepsLastMesh() => builtFrom is { } last && BuildsImageMesh() && last == InputsNow();
+
+    internal override void OnMeshBuilt() => builtFrom = BuildsImageMesh() ? InputsNow() : null;
+
+    private bool BuildsImageMesh()
+    {
+        var type = GetType();
+        if (type == typeof(Image))
+            return true;
+        if (!buildsOwnMesh.TryGetValue(type, out var own))
+        {
+            var populate = type.GetMethod(nameof(OnPopulateMesh), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic,
+                [typeof(UIMeshBuilder)]);
+            buildsOwnMesh[type] = own = populate?.DeclaringType == typeof(Image);
+        }
+        return own;
+    }
+
+    /// <summary>Everything the mesh is built from; the pixels per unit (a canvas lookup) only where the type reads it.</summary>
+    private MeshInputs InputsNow()
+    {
+        var s = activeSprite;
+        var perUnit = typeValue is Type.Sliced or Type.Tiled ? pixelsPerUnit : 0f;
+        return new MeshInputs(s, s?.texture.width ?? 0, s?.texture.height ?? 0, rectTransform.rect, preserveAspectValue ? rectTransform.pivot : default,
+            typeValue, fillMethodValue, fillOriginValue, fill, clockwise, preserveAspectValue, fillCenterValue, vertexColor, perUnit);
+    }
+
+    private readonly record struct MeshInputs(Sprite? sprite, int textureWidth, int textureHeight, Rect rect, Vector2 pivot, Type type,
+        FillMethod fillMethod, int fillOrigin, float fill, bool clockwise, bool preserveAspect, bool fillCenter, Color32 color, float pixelsPerUnit);
 
     private void PopulateFilled(UIMeshBuilder builder, Rect r, Rect uv)
     {
