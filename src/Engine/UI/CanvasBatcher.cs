@@ -66,16 +66,23 @@ internal static class CanvasBatcher
         var group = NextGroup(root, root);
         var top = root.transform;
         var aboveRoot = top.parent?.localToWorldMatrix ?? Matrix4x4.Identity;
-        Walk(root, top, aboveRoot, 1f, false, default, group, space);
+        var parentRect = top.parent is RectTransform rectParent ? rectParent.rect : default;
+        Walk(root, top, aboveRoot, parentRect, 1f, false, default, group, space);
     }
 
-    /// <summary>Visits a node and its subtree; the parent's matrix comes down the walk, so each node costs one multiply.</summary>
-    private static void Walk(Canvas root, Transform node, in Matrix4x4 parentMatrix, float alpha, bool clipped, Rect clip, Group group, in PixelSpace space)
+    /// <summary>
+    /// Visits a node and its subtree; the parent's matrix and rect come down the walk, so each node costs one multiply and
+    /// no walk up the tree.
+    /// </summary>
+    private static void Walk(Canvas root, Transform node, in Matrix4x4 parentMatrix, Rect parentRect, float alpha, bool clipped, Rect clip,
+        Group group, in PixelSpace space)
     {
         var obj = node.sceneObject;
         if (!obj.activeSelf)
             return;
-        var matrix = ToParent(node, parentMatrix);
+        var rectNode = node as RectTransform;
+        var ownRect = rectNode?.RectWithin(parentRect) ?? default;
+        var matrix = ToParent(node, rectNode?.LocalPositionWithin(parentRect) ?? node.localPosition, parentMatrix);
         Graphic? graphic = null;
         RectClipper? clipper = null;
         foreach (var component in obj.componentSpan)
@@ -106,18 +113,17 @@ internal static class CanvasBatcher
 
         if (clipper is { clips: true })
         {
-            var own = space.ToPixels(matrix, ((RectTransform)node).rect);
+            var own = space.ToPixels(matrix, ownRect);
             clip = clipped ? Intersect(clip, own) : own;
             clipped = true;
         }
         foreach (var child in node)
-            Walk(root, child, matrix, alpha, clipped, clip, group, space);
+            Walk(root, child, matrix, ownRect, alpha, clipped, clip, group, space);
     }
 
     /// <summary>The node's matrix from its parent's; the common unrotated case scales and offsets the parent's rows directly.</summary>
-    private static Matrix4x4 ToParent(Transform node, in Matrix4x4 parent)
+    private static Matrix4x4 ToParent(Transform node, Vector3 position, in Matrix4x4 parent)
     {
-        var position = node.localPosition;
         var scale = node.localScale;
         var rotation = node.localRotation;
         if (!rotation.IsIdentity)

@@ -35,6 +35,8 @@ public class Image : MaskableGraphic
     private bool preserveAspectValue;
     private bool fillCenterValue = true;
     private MeshInputs? builtFrom;
+    // Moves with every change of the image's own settings, so the mesh's inputs compare in a few fields.
+    private int settingsVersion;
     // Whether a type builds the mesh of Image itself, so the mesh can be kept while its inputs hold.
     private static readonly Dictionary<System.Type, bool> buildsOwnMesh = new();
 
@@ -172,12 +174,11 @@ public class Image : MaskableGraphic
     {
         var s = activeSprite;
         var perUnit = typeValue is Type.Sliced or Type.Tiled ? pixelsPerUnit : 0f;
-        return new MeshInputs(s, s?.texture.width ?? 0, s?.texture.height ?? 0, rectTransform.rect, preserveAspectValue ? rectTransform.pivot : default,
-            typeValue, fillMethodValue, fillOriginValue, fill, clockwise, preserveAspectValue, fillCenterValue, vertexColor, perUnit);
+        var texture = s is null ? (0, 0) : (s.texture.width, s.texture.height);
+        return new MeshInputs(settingsVersion, rectTransform.rect, preserveAspectValue ? rectTransform.pivot : default, vertexColor, texture, perUnit);
     }
 
-    private readonly record struct MeshInputs(Sprite? sprite, int textureWidth, int textureHeight, Rect rect, Vector2 pivot, Type type,
-        FillMethod fillMethod, int fillOrigin, float fill, bool clockwise, bool preserveAspect, bool fillCenter, Color32 color, float pixelsPerUnit);
+    private readonly record struct MeshInputs(int settings, Rect rect, Vector2 pivot, Color32 color, (int Width, int Height) texture, float pixelsPerUnit);
 
     private void PopulateFilled(UIMeshBuilder builder, Rect r, Rect uv)
     {
@@ -225,12 +226,15 @@ public class Image : MaskableGraphic
         if (field == value)
             return;
         field = value;
+        settingsVersion++;
         SetAllDirty();
     }
 
     private void Set<T>(ref T field, T value)
     {
-        if (SetProperty(ref field, value))
-            SetVerticesDirty();
+        if (!SetProperty(ref field, value))
+            return;
+        settingsVersion++;
+        SetVerticesDirty();
     }
 }

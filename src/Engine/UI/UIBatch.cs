@@ -69,9 +69,11 @@ public sealed class UIBatch
         ref var member = ref members[slot];
         var kept = meshStamp != 0 && ReferenceEquals(member.graphic, graphic) && member.meshStamp == meshStamp && member.firstVertex == vertexCount
             && member.firstIndex == indexCount && member.tint == tint && member.matrix == matrix;
-        member = new Member(graphic, meshStamp, matrix, tint, vertexCount, indexCount);
         if (!kept)
+        {
+            member = new Member(graphic, meshStamp, matrix, tint, vertexCount, indexCount);
             return false;
+        }
         vertexCount += vertices;
         indexCount += indices;
         return true;
