@@ -26,6 +26,7 @@ internal sealed partial class RendererCullList
     private Mesh?[] meshes = new Mesh?[64];
     private int[] versions = new int[64];
     private byte[] verdicts = new byte[64];
+    private readonly RepeatedParallelFor<SlotTest> slotTests = new();
     private int count;
     private int holes;
 
@@ -77,7 +78,7 @@ internal sealed partial class RendererCullList
         var view = new View(planes, camera.transform.position, camera.cullingMask, camera);
         var onJobs = count >= JobsFrom;
         if (onJobs)
-            new SlotTest(this, view).Schedule(count, BatchSize).Complete();
+            slotTests.Run(new SlotTest(this, view), count, BatchSize);
         for (var slot = 0; slot < count; slot++)
         {
             var verdict = onJobs ? verdicts[slot] : Verdict(slot, view);
