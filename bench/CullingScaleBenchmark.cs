@@ -13,11 +13,7 @@ namespace Bench;
 public class CullingScaleBenchmark
 {
     private readonly PlainCull plain = new();
-    private EngineLoop loop = null!;
-    private Camera camera = null!;
-    private MeshRenderer[] renderers = [];
-    private Mesh mesh = null!;
-    private Material material = null!;
+    private CubeScene scene = null!;
 
     [Params(1_000, 10_000, 100_000)]
     public int Renderers { get; set; }
@@ -25,30 +21,20 @@ public class CullingScaleBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        loop = new EngineLoop(new HeadlessBackend(), new ManualClock());
-        camera = new SceneObject("camera").AddComponent<Camera>();
-        var shader = new Shader("Bench/Lit");
-        shader.passes.Add(new ShaderPass("Main", "", ""));
-        material = new Material(shader);
-        mesh = new Mesh();
-        mesh.vertices = [new Vector3(-0.5f), new Vector3(0.5f)];
-        mesh.bounds = new Bounds(Vector3.Zero, Vector3.One);
-        renderers = new MeshRenderer[Renderers];
-        for (var i = 0; i < Renderers; i++)
-        {
-            var cube = new SceneObject("cube");
-            var depth = 20 + i / 2 % 200;
-            cube.transform.position = new Vector3(i % 21 - 10, i / 21 % 11 - 5, i % 2 == 0 ? depth : -depth);
-            cube.AddComponent<MeshFilter>().sharedMesh = mesh;
-            renderers[i] = cube.AddComponent<MeshRenderer>();
-            renderers[i].sharedMaterial = material;
-        }
-        loop.RunFrame();
+        scene = new CubeScene(Renderers, Place);
+        scene.loop.RunFrame();
     }
 
     [Benchmark(Baseline = true)]
-    public int PlainLoop() => plain.Run(camera, renderers, mesh, material, []);
+    public int PlainLoop() => plain.Run(scene.camera, scene.renderers, scene.mesh, scene.material, []);
 
     [Benchmark]
-    public void EngineFrame() => loop.RunFrame();
+    public void EngineFrame() => scene.loop.RunFrame();
+
+    /// <summary>Even cubes in a block in front of the camera, odd ones mirrored behind it.</summary>
+    private static Vector3 Place(int i)
+    {
+        var depth = 20 + i / 2 % 200;
+        return new Vector3(i % 21 - 10, i / 21 % 11 - 5, i % 2 == 0 ? depth : -depth);
+    }
 }

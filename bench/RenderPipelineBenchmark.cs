@@ -15,43 +15,23 @@ public class RenderPipelineBenchmark
     private const int Cubes = 500;
 
     private readonly PlainCull plain = new();
-    private EngineLoop loop = null!;
-    private Camera camera = null!;
-    private MeshRenderer[] renderers = [];
-    private Mesh mesh = null!;
-    private Material material = null!;
+    private CubeScene scene = null!;
     private Matrix4x4[] matrices = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        loop = new EngineLoop(new HeadlessBackend(), new ManualClock());
-        camera = new SceneObject("camera").AddComponent<Camera>();
-        var shader = new Shader("Bench/Lit");
-        shader.passes.Add(new ShaderPass("Main", "", ""));
-        material = new Material(shader);
-        mesh = new Mesh();
-        mesh.vertices = [new Vector3(-0.5f), new Vector3(0.5f)];
-        mesh.bounds = new Bounds(Vector3.Zero, Vector3.One);
-        renderers = new MeshRenderer[Cubes];
-        for (var i = 0; i < Cubes; i++)
-        {
-            var cube = new SceneObject($"cube {i}");
-            cube.transform.position = new Vector3(i % 20 - 10, 0, i % 2 == 0 ? 20 + i % 7 : -20);
-            cube.AddComponent<MeshFilter>().sharedMesh = mesh;
-            renderers[i] = cube.AddComponent<MeshRenderer>();
-            renderers[i].sharedMaterial = material;
-        }
+        scene = new CubeScene(Cubes, i => new Vector3(i % 20 - 10, 0, i % 2 == 0 ? 20 + i % 7 : -20));
         matrices = Enumerable.Range(0, 250).Select(i => Matrix4x4.CreateTranslation(i, 0, 30)).ToArray();
-        new SceneObject("submitter").AddComponent<InstancedSubmitter>().Set(mesh, material, matrices);
-        loop.RunFrame();
+        new SceneObject("submitter").AddComponent<InstancedSubmitter>().Set(scene.mesh, scene.material, matrices);
+        scene.loop.RunFrame();
     }
 
     [Benchmark(Baseline = true)]
-    public int PlainLoop() => plain.Run(camera, renderers, mesh, material, matrices);
+    public int PlainLoop() => plain.Run(scene.camera, scene.renderers, scene.mesh, scene.material, matrices);
 
     [Benchmark]
-    public void EngineFrame() => loop.RunFrame();
+    public void EngineFrame() => scene.loop.RunFrame();
 
     private sealed class InstancedSubmitter : Behaviour
     {
