@@ -151,7 +151,7 @@ public class Image : MaskableGraphic
     }
 
     /// <summary>A mesh built from the same sprite, rect, settings and colour would come out the same.</summary>
-    internal override bool KeepsLastMesh() => builtFrom is { } last && BuildsImageMesh() && last == InputsNow();
+    internal override bool KeepsLastMesh() => builtFrom is { } last && BuildsImageMesh() && last.Same(InputsNow());
 
     internal override void OnMeshBuilt() => builtFrom = BuildsImageMesh() ? InputsNow() : null;
 
@@ -178,7 +178,13 @@ public class Image : MaskableGraphic
         return new MeshInputs(settingsVersion, rectTransform.rect, preserveAspectValue ? rectTransform.pivot : default, vertexColor, texture, perUnit);
     }
 
-    private readonly record struct MeshInputs(int settings, Rect rect, Vector2 pivot, Color32 color, (int Width, int Height) texture, float pixelsPerUnit);
+    private readonly record struct MeshInputs(int settings, Rect rect, Vector2 pivot, Color32 color, (int Width, int Height) texture, float pixelsPerUnit)
+    {
+        /// <summary>Field by field with the operators, so an input that is not a number never counts as the same.</summary>
+        public bool Same(in MeshInputs other) => settings == other.settings && rect.x == other.rect.x && rect.y == other.rect.y
+            && rect.width == other.rect.width && rect.height == other.rect.height && pivot == other.pivot && color == other.color
+            && texture == other.texture && pixelsPerUnit == other.pixelsPerUnit;
+    }
 
     private void PopulateFilled(UIMeshBuilder builder, Rect r, Rect uv)
     {
