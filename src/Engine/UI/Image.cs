@@ -155,6 +155,13 @@ public class Image : MaskableGraphic
 
     internal override void OnMeshBuilt() => builtFrom = BuildsImageMesh() ? InputsNow() : null;
 
+    /// <summary>A copy builds into buffers of its own, so it keeps nothing of the mesh its original built.</summary>
+    internal override void ResetCopiedState()
+    {
+        base.ResetCopiedState();
+        builtFrom = null;
+    }
+
     private bool BuildsImageMesh()
     {
         var type = GetType();
