@@ -6,7 +6,8 @@ using Engine.UI;
 namespace Bench;
 
 /// <summary>
-/// The canvas update with everything dirty: 1,000 images of one atlas and 100 sixteen-character texts rebuilt and batched.
+/// The canvas update with everything dirty: 1,000 (and 10,000) images of one atlas and a tenth as many sixteen-character
+/// texts rebuilt and batched; the cost per graphic at 10,000 should stay within 1.5x of that at 1,000.
 /// The baseline is the least any canvas could do for the same picture: a plain loop that, for each image, transforms its
 /// rect's corners by the image's matrix with the sprite's uvs, and for each text looks every character up in a flat glyph
 /// table, advances the pen and transforms the glyph's corners alike, writing whole vertices (position, normal, colour,
@@ -16,8 +17,6 @@ namespace Bench;
 [MemoryDiagnoser]
 public class CanvasRebuildBenchmark
 {
-    private const int Images = 1_000;
-    private const int Texts = 100;
     private const string Label = "Level 12 reward!";
     private const string OtherLabel = "Level 21 reward!";
     private const int FontSize = 20;
@@ -35,6 +34,11 @@ public class CanvasRebuildBenchmark
 
     /// <summary>What the baseline reads of a graphic: its matrix to screen pixels and its rect.</summary>
     private readonly record struct Placed(Matrix4x4 matrix, Rect rect);
+
+    [Params(1_000, 10_000)]
+    public int Images { get; set; }
+
+    private int Texts => Images / 10;
 
     [GlobalSetup]
     public void Setup()

@@ -10,28 +10,46 @@ internal abstract class JobWork
 {
     private readonly ManualResetEventSlim finished = new(false);
     private readonly JobWork? dependency;
-    private int nextBatch;
+    // Batches are numbered on from run to run, [startBatch, endBatch) in this one, so a worker that read the counter in an
+    // earlier run can never take a batch of this one with it.
+    private long nextBatch;
+    private long startBatch;
+    private long endBatch;
     private int unfinishedBatches;
     private ExceptionDispatchInfo? failure;
 
     protected JobWork(int batchCount, JobWork? dependency)
     {
         // At least one batch, so even empty work finishes through the same road (a filter's append step runs once).
-        this.batchCount = Math.Max(1, batchCount);
+        endBatch = Math.Max(1, batchCount);
         this.dependency = dependency;
-        unfinishedBatches = this.batchCount;
+        unfinishedBatches = (int)endBatch;
     }
 
     public static int BatchesOf(int length, int batchSize) => (length + batchSize - 1) / Math.Max(1, batchSize);
 
-    public int batchCount { get; }
+    public int batchCount => (int)(Volatile.Read(ref endBatch) - startBatch);
+
+    /// <summary>
+    /// Makes completed work ready to run again over <paramref name="batches"/> batches. The end of the run is set last, so a
+    /// worker still holding this work from its last run takes no batch before the rest is set.
+    /// </summary>
+    protected void Rearm(int batches)
+    {
+        var count = Math.Max(1, batches);
+        startBatch = Volatile.Read(ref nextBatch);
+        unfinishedBatches = count;
+        failure = null;
+        finished.Reset();
+        Volatile.Write(ref endBatch, startBatch + count);
+    }
 
     public virtual bool isCompleted => finished.IsSet;
 
     /// <summary>Its dependency (if any) is complete, so batches may run.</summary>
     public bool isReady => dependency is null || dependency.isCompleted;
 
-    public bool hasBatchesLeft => Volatile.Read(ref nextBatch) < batchCount;
+    public bool hasBatchesLeft => Volatile.Read(ref nextBatch) < Volatile.Read(ref endBatch);
 
     /// <summary>
     /// Takes a run of batches not yet taken and runs them; false when none is left. Runs shrink as the work drains
@@ -39,19 +57,21 @@ internal abstract class JobWork
     /// </summary>
     public bool TryRunBatches()
     {
-        int first, count;
+        long first;
+        int count;
         do
         {
             first = Volatile.Read(ref nextBatch);
-            if (first >= batchCount)
+            var end = Volatile.Read(ref endBatch);
+            if (first >= end)
                 return false;
-            count = Math.Max(1, (batchCount - first) / (2 * (JobScheduler.workerCount + 1)));
+            count = (int)Math.Max(1, (end - first) / (2 * (JobScheduler.workerCount + 1)));
         }
         while (Interlocked.CompareExchange(ref nextBatch, first + count, first) != first);
 
         try
         {
-            RunBatches(first, count);
+            RunBatches((int)(first - startBatch), count);
         }
         catch (Exception e)
         {

@@ -12,7 +12,10 @@ public static class Graphics
     /// <summary>The most instances one instanced draw takes; larger submissions are split.</summary>
     public const int InstancesPerDraw = 120;
 
-    private static readonly List<FrameDraw> frameDraws = new();
+    private static List<FrameDraw> frameDraws = new();
+    // Last frame's submissions: one submitted again in the same place with the same values and no block is reused, so a
+    // scene that submits the same draws every frame allocates nothing for them.
+    private static List<FrameDraw> lastFrameDraws = new();
 
     public static DrawList frame { get; } = new();
 
@@ -42,7 +45,7 @@ public static class Graphics
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(material);
-        frameDraws.Add(new FrameDraw(mesh, submeshIndex, material, [matrix], false, CopyOf(properties), layer, camera, castShadows));
+        Submit(mesh, submeshIndex, material, new ReadOnlySpan<Matrix4x4>(in matrix), false, properties, 0, layer, camera, castShadows);
     }
 
     /// <summary>
@@ -60,9 +63,8 @@ public static class Graphics
         for (var start = 0; start < total; start += InstancesPerDraw)
         {
             var length = Math.Min(InstancesPerDraw, total - start);
-            var chunk = matrices.AsSpan(start, length).ToArray();
-            frameDraws.Add(new FrameDraw(mesh, submeshIndex, material, chunk, true, SliceOf(properties, start, length), layer, camera,
-                castShadows != ShadowCastingMode.Off));
+            Submit(mesh, submeshIndex, material, matrices.AsSpan(start, length), true, properties, start, layer, camera,
+                castShadows != ShadowCastingMode.Off);
         }
     }
 
@@ -98,7 +100,33 @@ public static class Graphics
     }
 
     /// <summary>Forgets this frame's submitted draws once its cameras are done.</summary>
-    internal static void EndFrameDraws() => frameDraws.Clear();
+    internal static void EndFrameDraws()
+    {
+        (lastFrameDraws, frameDraws) = (frameDraws, lastFrameDraws);
+        frameDraws.Clear();
+    }
+
+    /// <summary>A fresh run: no submissions of this frame or the last.</summary>
+    internal static void ForgetFrameDraws()
+    {
+        frameDraws.Clear();
+        lastFrameDraws.Clear();
+    }
+
+    /// <summary>Adds one draw of the frame (an instanced chunk starting at <paramref name="start"/>), reusing last frame's in its place when equal.</summary>
+    private static void Submit(Mesh mesh, int submesh, Material material, ReadOnlySpan<Matrix4x4> matrices, bool instanced,
+        MaterialPropertyBlock? properties, int start, int layer, Camera? camera, bool castShadows)
+    {
+        var at = frameDraws.Count;
+        if ((properties is null || properties.isEmpty) && at < lastFrameDraws.Count
+            && lastFrameDraws[at].Repeats(mesh, submesh, material, matrices, instanced, layer, camera, castShadows))
+        {
+            frameDraws.Add(lastFrameDraws[at]);
+            return;
+        }
+        var block = instanced ? SliceOf(properties, start, matrices.Length) : CopyOf(properties);
+        frameDraws.Add(new FrameDraw(mesh, submesh, material, matrices.ToArray(), instanced, block, layer, camera, castShadows));
+    }
 
     /// <summary>A copy of a block whose vector arrays keep only the instances of one chunk.</summary>
     private static MaterialPropertyBlock? SliceOf(MaterialPropertyBlock? block, int start, int length)

@@ -99,24 +99,17 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The rectangle in local space: the pivot is at the origin.</summary>
-    public Rect rect
-    {
-        get
-        {
-            var size = ParentRect().size * (anchorMaxValue - anchorMinValue) + sizeDeltaValue;
-            return new Rect(-pivotValue * size, size);
-        }
-    }
+    public Rect rect => RectWithin(ParentRect());
 
     private protected override bool keepsWorldMatrix => false;
 
     /// <summary>x and y come from the anchors and the parent's rect; setting them moves the anchored position.</summary>
     public override Vector3 localPosition
     {
-        get => new(AnchorReference() + anchoredPositionValue, depth);
+        get => LocalPositionWithin(ParentRect());
         set
         {
-            anchoredPositionValue = new Vector2(value.X, value.Y) - AnchorReference();
+            anchoredPositionValue = new Vector2(value.X, value.Y) - AnchorReference(ParentRect());
             depth = value.Z;
             hasChanged = true;
         }
@@ -175,10 +168,19 @@ public sealed class RectTransform : Transform
             corners[i] = TransformPoint(corners[i]);
     }
 
-    /// <summary>The anchor point for the pivot, in the parent's local space.</summary>
-    private Vector2 AnchorReference()
+    /// <summary>The rect inside a parent rect, for a walk down the tree that already knows it.</summary>
+    internal Rect RectWithin(Rect parentRect)
     {
-        var parentRect = ParentRect();
+        var size = parentRect.size * (anchorMaxValue - anchorMinValue) + sizeDeltaValue;
+        return new Rect(-pivotValue * size, size);
+    }
+
+    /// <summary>The local position inside a parent rect, for a walk down the tree that already knows it.</summary>
+    internal Vector3 LocalPositionWithin(Rect parentRect) => new(AnchorReference(parentRect) + anchoredPositionValue, depth);
+
+    /// <summary>The anchor point for the pivot, in the parent's local space.</summary>
+    private Vector2 AnchorReference(Rect parentRect)
+    {
         var anchor = Vector2.Lerp(anchorMinValue, anchorMaxValue, pivotValue);
         return parentRect.position + parentRect.size * anchor;
     }

@@ -142,7 +142,7 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     /// <summary>The stamp of the kept world matrix, built again first when it is out of date; 0 where none is kept.</summary>
-    private uint KeptWorldStamp()
+    internal uint KeptWorldStamp()
     {
         if (!keepsWorldMatrix)
             return 0;
@@ -157,6 +157,20 @@ public class Transform : Component, IEnumerable<Transform>
         lastStamp = lastStamp == uint.MaxValue ? 1 : lastStamp + 1;
         worldStamp = lastStamp;
         return worldStamp;
+    }
+
+    /// <summary>
+    /// The stamp of the kept world matrix while it is up to date, else 0; changes nothing, so threads may ask it while the
+    /// main thread waits for them.
+    /// </summary>
+    internal uint CurrentWorldStamp()
+    {
+        if (!keepsWorldMatrix || worldStamp == 0)
+            return 0;
+        if (parentTransform is null)
+            return worldStamp;
+        var parentStamp = parentTransform.CurrentWorldStamp();
+        return parentStamp != 0 && parentStamp == parentStampSeen ? worldStamp : 0;
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;

@@ -66,16 +66,23 @@ internal static class CanvasBatcher
         var group = NextGroup(root, root);
         var top = root.transform;
         var aboveRoot = top.parent?.localToWorldMatrix ?? Matrix4x4.Identity;
-        Walk(root, top, aboveRoot, 1f, false, default, group, space);
+        var parentRect = top.parent is RectTransform rectParent ? rectParent.rect : default;
+        Walk(root, top, aboveRoot, parentRect, 1f, false, default, group, space);
     }
 
-    /// <summary>Visits a node and its subtree; the parent's matrix comes down the walk, so each node costs one multiply.</summary>
-    private static void Walk(Canvas root, Transform node, in Matrix4x4 parentMatrix, float alpha, bool clipped, Rect clip, Group group, in PixelSpace space)
+    /// <summary>
+    /// Visits a node and its subtree; the parent's matrix and rect come down the walk, so each node costs one multiply and
+    /// no walk up the tree.
+    /// </summary>
+    private static void Walk(Canvas root, Transform node, in Matrix4x4 parentMatrix, Rect parentRect, float alpha, bool clipped, Rect clip,
+        Group group, in PixelSpace space)
     {
         var obj = node.sceneObject;
         if (!obj.activeSelf)
             return;
-        var matrix = ToParent(node, parentMatrix);
+        var rectNode = node as RectTransform;
+        var ownRect = rectNode?.RectWithin(parentRect) ?? default;
+        var matrix = ToParent(node, rectNode?.LocalPositionWithin(parentRect) ?? node.localPosition, parentMatrix);
         Graphic? graphic = null;
         RectClipper? clipper = null;
         foreach (var component in obj.componentSpan)
@@ -106,18 +113,17 @@ internal static class CanvasBatcher
 
         if (clipper is { clips: true })
         {
-            var own = space.ToPixels(matrix, ((RectTransform)node).rect);
+            var own = space.ToPixels(matrix, ownRect);
             clip = clipped ? Intersect(clip, own) : own;
             clipped = true;
         }
         foreach (var child in node)
-            Walk(root, child, matrix, alpha, clipped, clip, group, space);
+            Walk(root, child, matrix, ownRect, alpha, clipped, clip, group, space);
     }
 
     /// <summary>The node's matrix from its parent's; the common unrotated case scales and offsets the parent's rows directly.</summary>
-    private static Matrix4x4 ToParent(Transform node, in Matrix4x4 parent)
+    private static Matrix4x4 ToParent(Transform node, Vector3 position, in Matrix4x4 parent)
     {
-        var position = node.localPosition;
         var scale = node.localScale;
         var rotation = node.localRotation;
         if (!rotation.IsIdentity)
@@ -146,32 +152,20 @@ internal static class CanvasBatcher
             batch = group.Next();
             batch.Reset(root, material, texture, useClip, clip);
         }
-        batch.graphicCount++;
-        var first = batch.vertexCount;
         var tint = graphic.crossFadeColor;
         tint.a *= alpha;
+        var meshStamp = space.isOverlay ? graphic.meshStamp : 0;
+        if (batch.TakeKept(graphic, meshStamp, matrix, tint, graphic.builtVertexCount, graphic.builtIndexCount))
+            return;
+        var first = batch.vertexCount;
         var to = batch.GrowVertices(graphic.builtVertexCount);
         if (space.isOverlay)
-            CopyOverlay(graphic, to, matrix);
+            CopyFlat(graphic.meshVertices, to, matrix);
         else
             CopyProjected(graphic.meshVertices, to, matrix, space);
         if (tint != Color.white)
             Tint(to, tint);
         OffsetIndices(graphic.meshIndices, batch.GrowIndices(graphic.builtIndexCount), first);
-    }
-
-    /// <summary>Writes each vertex once into the batch, already in pixels (and tinted when the tint is not white).</summary>
-    /// <summary>An overlay graphic whose mesh and matrix are as last time copies its kept pixels; else it is transformed and kept.</summary>
-    private static void CopyOverlay(Graphic graphic, Span<UIVertex> to, in Matrix4x4 matrix)
-    {
-        var kept = graphic.PixelsUnder(matrix);
-        if (kept.Length == to.Length)
-        {
-            kept.CopyTo(to);
-            return;
-        }
-        CopyFlat(graphic.meshVertices, to, matrix);
-        graphic.KeepPixels(to, matrix);
     }
 
     private static void CopyProjected(ReadOnlySpan<UIVertex> from, Span<UIVertex> to, in Matrix4x4 matrix, in PixelSpace space)

@@ -18,9 +18,8 @@ public abstract class Graphic : Behaviour
     private Rect boundsValue;
     private bool boundsKnown;
     private bool modifiedLastBuild;
-    private UIVertex[] pixelVertices = [];
-    private Matrix4x4 pixelMatrix;
-    private bool pixelsCurrent;
+    // Every mesh build takes a new stamp, never 0, so a batch can tell a mesh it already holds from a rebuilt one.
+    private static int lastMeshStamp;
     private Color fadeFrom;
     private Color fadeTo;
     private float fadeElapsed;
@@ -96,22 +95,8 @@ public abstract class Graphic : Behaviour
 
     internal int builtIndexCount => built.indexCount;
 
-    /// <summary>
-    /// The mesh as the last overlay batching wrote it in pixels, when neither the mesh nor its matrix changed since (so
-    /// batching is a block copy); empty otherwise.
-    /// </summary>
-    internal ReadOnlySpan<UIVertex> PixelsUnder(in Matrix4x4 matrix) =>
-        pixelsCurrent && pixelMatrix == matrix ? pixelVertices.AsSpan(0, built.vertexCount) : default;
-
-    /// <summary>Keeps the mesh as an overlay batching wrote it in pixels under a matrix.</summary>
-    internal void KeepPixels(ReadOnlySpan<UIVertex> pixels, in Matrix4x4 matrix)
-    {
-        if (pixelVertices.Length < pixels.Length)
-            pixelVertices = new UIVertex[Math.Max(pixels.Length, pixelVertices.Length * 2)];
-        pixels.CopyTo(pixelVertices);
-        pixelMatrix = matrix;
-        pixelsCurrent = true;
-    }
+    /// <summary>The stamp of the mesh last built; a new one with each build.</summary>
+    internal int meshStamp { get; private set; }
 
     /// <summary>The box around the built vertices in local space (worked out when a clip first asks).</summary>
     internal Rect meshBounds
@@ -232,7 +217,7 @@ public abstract class Graphic : Behaviour
         if (!modifying && !modifiedLastBuild && KeepsLastMesh())
             return;
         boundsKnown = false;
-        pixelsCurrent = false;
+        meshStamp = lastMeshStamp = lastMeshStamp == int.MaxValue ? 1 : lastMeshStamp + 1;
         BuildMesh(built);
         OnMeshBuilt();
         modifiedLastBuild = modifying;

@@ -34,6 +34,11 @@ public class Image : MaskableGraphic
     private bool clockwise = true;
     private bool preserveAspectValue;
     private bool fillCenterValue = true;
+    private MeshInputs? builtFrom;
+    // Moves with every change of the image's own settings, so the mesh's inputs compare in a few fields.
+    private int settingsVersion;
+    // Whether a type builds the mesh of Image itself, so the mesh can be kept while its inputs hold.
+    private static readonly Dictionary<System.Type, bool> buildsOwnMesh = new();
 
     public Sprite? sprite
     {
@@ -145,6 +150,49 @@ public class Image : MaskableGraphic
         }
     }
 
+    /// <summary>A mesh built from the same sprite, rect, settings and colour would come out the same.</summary>
+    internal override bool KeepsLastMesh() => builtFrom is { } last && BuildsImageMesh() && last.Same(InputsNow());
+
+    internal override void OnMeshBuilt() => builtFrom = BuildsImageMesh() ? InputsNow() : null;
+
+    /// <summary>A copy builds into buffers of its own, so it keeps nothing of the mesh its original built.</summary>
+    internal override void ResetCopiedState()
+    {
+        base.ResetCopiedState();
+        builtFrom = null;
+    }
+
+    private bool BuildsImageMesh()
+    {
+        var type = GetType();
+        if (type == typeof(Image))
+            return true;
+        if (!buildsOwnMesh.TryGetValue(type, out var own))
+        {
+            var populate = type.GetMethod(nameof(OnPopulateMesh), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic,
+                [typeof(UIMeshBuilder)]);
+            buildsOwnMesh[type] = own = populate?.DeclaringType == typeof(Image);
+        }
+        return own;
+    }
+
+    /// <summary>Everything the mesh is built from; the pixels per unit (a canvas lookup) only where the type reads it.</summary>
+    private MeshInputs InputsNow()
+    {
+        var s = activeSprite;
+        var perUnit = typeValue is Type.Sliced or Type.Tiled ? pixelsPerUnit : 0f;
+        var texture = s is null ? (0, 0) : (s.texture.width, s.texture.height);
+        return new MeshInputs(settingsVersion, rectTransform.rect, preserveAspectValue ? rectTransform.pivot : default, vertexColor, texture, perUnit);
+    }
+
+    private readonly record struct MeshInputs(int settings, Rect rect, Vector2 pivot, Color32 color, (int Width, int Height) texture, float pixelsPerUnit)
+    {
+        /// <summary>Field by field with the operators, so an input that is not a number never counts as the same.</summary>
+        public bool Same(in MeshInputs other) => settings == other.settings && rect.x == other.rect.x && rect.y == other.rect.y
+            && rect.width == other.rect.width && rect.height == other.rect.height && pivot == other.pivot && color == other.color
+            && texture == other.texture && pixelsPerUnit == other.pixelsPerUnit;
+    }
+
     private void PopulateFilled(UIMeshBuilder builder, Rect r, Rect uv)
     {
         if (fill <= 0f)
@@ -191,12 +239,15 @@ public class Image : MaskableGraphic
         if (field == value)
             return;
         field = value;
+        settingsVersion++;
         SetAllDirty();
     }
 
     private void Set<T>(ref T field, T value)
     {
-        if (SetProperty(ref field, value))
-            SetVerticesDirty();
+        if (!SetProperty(ref field, value))
+            return;
+        settingsVersion++;
+        SetVerticesDirty();
     }
 }

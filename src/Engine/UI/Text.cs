@@ -118,6 +118,14 @@ public class Text : TextGraphic
         return layout.IsCurrent(textValue, DrawnSettings());
     }
 
+    /// <summary>A copy builds into buffers and a layout of its own, so it keeps nothing its original built.</summary>
+    internal override void ResetCopiedState()
+    {
+        base.ResetCopiedState();
+        builtFromRun = -1;
+        laidOutWidth = float.NaN;
+    }
+
     internal override void OnMeshBuilt() => builtFromRun = textValue.Length == 0 || fontSizeValue == 0 ? -1 : layout.runCount;
 
     protected override void OnPopulateMesh(UIMeshBuilder builder)

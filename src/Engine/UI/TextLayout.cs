@@ -11,8 +11,11 @@ namespace Engine.UI;
 /// Positions are in the rect's space (pixels at scale 1). The lists are kept between runs so laying out allocates nothing
 /// once they have grown (link ids excepted).
 /// </summary>
-internal sealed class TextLayout
+internal sealed class TextLayout : IInstanceCopy
 {
+    /// <summary>A copied text lays itself out anew.</summary>
+    object IInstanceCopy.CopyForInstance() => new TextLayout();
+
     private const float ItalicShear = 0.2f;
     private const int MaxStyleDepth = 4;
 

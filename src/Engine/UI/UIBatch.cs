@@ -9,6 +9,9 @@ public sealed class UIBatch
 {
     internal UIVertex[] vertexBuffer = new UIVertex[64];
     internal int[] indexBuffer = new int[96];
+    // What each merged graphic wrote, as of the last fill: a graphic that would write the same again at the same place
+    // leaves its vertices and indices as they are.
+    private Member[] members = new Member[8];
 
     public UIBatch() => command = new UIBatchCommand(this);
 
@@ -54,6 +57,28 @@ public sealed class UIBatch
     internal bool Matches(Material withMaterial, Texture withTexture, bool clipped, Rect clip) =>
         material == withMaterial && texture == withTexture && hasClip == clipped && (!clipped || clipRect == clip);
 
+    /// <summary>
+    /// Takes the graphic's mesh (of build <paramref name="meshStamp"/>) under a matrix and tint as its next member: true when
+    /// it wrote exactly that at this place last time, so its vertices and indices are still in the buffers and were skipped.
+    /// </summary>
+    internal bool TakeKept(Graphic graphic, int meshStamp, in System.Numerics.Matrix4x4 matrix, Color tint, int vertices, int indices)
+    {
+        var slot = graphicCount++;
+        if (slot == members.Length)
+            Array.Resize(ref members, members.Length * 2);
+        ref var member = ref members[slot];
+        var kept = meshStamp != 0 && ReferenceEquals(member.graphic, graphic) && member.meshStamp == meshStamp && member.firstVertex == vertexCount
+            && member.firstIndex == indexCount && member.tint == tint && member.matrix == matrix;
+        if (!kept)
+        {
+            member = new Member(graphic, meshStamp, matrix, tint, vertexCount, indexCount);
+            return false;
+        }
+        vertexCount += vertices;
+        indexCount += indices;
+        return true;
+    }
+
     internal Span<UIVertex> GrowVertices(int count)
     {
         if (vertexCount + count > vertexBuffer.Length)
@@ -71,4 +96,7 @@ public sealed class UIBatch
         indexCount += count;
         return span;
     }
+
+    /// <summary>One graphic as a fill wrote it; a stamp of 0 was written in a way that is never kept.</summary>
+    private readonly record struct Member(Graphic? graphic, int meshStamp, System.Numerics.Matrix4x4 matrix, Color tint, int firstVertex, int firstIndex);
 }

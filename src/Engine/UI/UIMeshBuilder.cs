@@ -8,8 +8,9 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UIMeshBuilder : IInstanceCopy
 {
-    private UIVertex[] vertices = new UIVertex[64];
-    private int[] indices = new int[96];
+    // Room for one quad to start with: most graphics are one, and a canvas of many graphics stays small and close in memory.
+    private UIVertex[] vertices = new UIVertex[4];
+    private int[] indices = new int[6];
 
     public int vertexCount { get; private set; }
 

@@ -33,6 +33,17 @@ public sealed class JobTests : IDisposable
         public readonly void Execute(int index) => writer.AddNoResize(index);
     }
 
+    private struct FailAt : IJobParallelFor
+    {
+        public int failing;
+
+        public readonly void Execute(int index)
+        {
+            if (index == failing)
+                throw new InvalidOperationException("batch failed");
+        }
+    }
+
     private struct Fail : IJob
     {
         public readonly void Execute() => throw new InvalidOperationException("job failed");
@@ -119,5 +130,25 @@ public sealed class JobTests : IDisposable
         Assert.Equal(0, queue.Dequeue());
         Assert.True(queue.TryDequeue(out var next));
         Assert.Equal(1, next);
+    }
+
+    /// <summary>
+    /// One kept parallel-for run hundreds of times over lengths that grow and shrink, on the workers: every run touches each
+    /// index of its length once, and a run whose batch fails rethrows without spoiling the next.
+    /// </summary>
+    [Fact]
+    public void A_repeated_parallel_for_runs_each_index_once_per_run_whatever_its_length()
+    {
+        var adds = new RepeatedParallelFor<AddOne>();
+        var values = new float[5000];
+        for (var run = 0; run < 300; run++)
+            adds.Run(new AddOne { values = values }, run % 3 == 0 ? 5000 : 1000 + run, 64);
+        var failures = new RepeatedParallelFor<FailAt>();
+        var failed = Record.Exception(() => failures.Run(new FailAt { failing = 700 }, 1000, 16));
+        failures.Run(new FailAt { failing = -1 }, 1000, 16);
+
+        var expected = Enumerable.Range(0, 5000).Select(i => (float)Enumerable.Range(0, 300).Count(run => i < (run % 3 == 0 ? 5000 : 1000 + run)));
+        Assert.Equal(expected, values);
+        Assert.Equal("batch failed", Assert.IsType<InvalidOperationException>(failed).Message);
     }
 }

@@ -28,6 +28,39 @@ public sealed class CanvasBatchingTests
         Assert.Equal(new Vector3(656, 376, 0), first[2].position);
     }
 
+    /// <summary>
+    /// Four images in one batch, changed one thing a frame: the batch keeps what did not change and shows what did, in
+    /// place (a colour, a cross-fade that dirties nothing, a move, a resize) or shifted (an image that stops drawing).
+    /// </summary>
+    [Fact]
+    public void A_batch_kept_across_frames_shows_every_change_of_its_graphics()
+    {
+        var scene = new CanvasScene();
+        var atlas = Sprite.Create(AtlasTexture, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f));
+        var images = Enumerable.Range(0, 4).Select(i => scene.Add<Image>("image" + i, new Vector2(i * 40, 0), new Vector2(32, 32))).ToArray();
+        foreach (var image in images)
+            image.sprite = atlas;
+        var steps = new (Action Change, string Expected)[]
+        {
+            (() => { }, "624 344 255 255 | 664 344 255 255 | 704 344 255 255 | 744 344 255 255"),
+            (() => images[1].color = Color.red, "624 344 255 255 | 664 344 0 255 | 704 344 255 255 | 744 344 255 255"),
+            (() => images[3].CrossFadeAlpha(0.5f, 0f, true), "624 344 255 255 | 664 344 0 255 | 704 344 255 255 | 744 344 255 128"),
+            (() => images[0].enabled = false, "664 344 0 255 | 704 344 255 255 | 744 344 255 128"),
+            (() => images[2].rectTransform.anchoredPosition = new Vector2(200, 0), "664 344 0 255 | 824 344 255 255 | 744 344 255 128"),
+            (() => images[2].rectTransform.sizeDelta = new Vector2(10, 10), "664 344 0 255 | 835 355 255 255 | 744 344 255 128"),
+        };
+
+        var seen = steps.Select(step =>
+        {
+            step.Change();
+            var batch = Assert.Single(scene.Frame());
+            return string.Join(" | ", Enumerable.Range(0, batch.graphicCount).Select(k => batch.vertices[k * 4])
+                .Select(v => $"{v.position.X} {v.position.Y} {v.color.g} {v.color.a}"));
+        }).ToArray();
+
+        Assert.Equal(steps.Select(step => step.Expected), seen);
+    }
+
     [Fact]
     public void A_rect_mask_scissors_a_child_partly_inside_and_drops_one_wholly_outside_from_drawing_and_raycasts()
     {

@@ -24,4 +24,22 @@ public sealed class InstantiatedGraphicTests
         Assert.Equal([(255, 0, 0), (0, 0, 255)], vertices.Select(v => (v.color.r, v.color.g, v.color.b)).Distinct());
         Assert.Equal(100f, vertices.Skip(4).Min(v => v.position.X) - vertices.Take(4).Min(v => v.position.X));
     }
+
+    [Theory]
+    [InlineData(typeof(Engine.UI.Image))]
+    [InlineData(typeof(Engine.UI.Text))]
+    public void A_copy_of_a_drawn_graphic_draws_its_own_mesh_beside_the_original(Type kind)
+    {
+        var scene = new CanvasScene();
+        var original = (Engine.UI.Graphic)scene.Add<RectTransform>("cell", Vector2.Zero, new Vector2(40, 20)).sceneObject.AddComponent(kind);
+        if (original is Engine.UI.Text text)
+            text.text = "ab";
+        var drawn = Assert.Single(scene.Frame()).vertexCount;
+
+        EngineObject.Instantiate(original.sceneObject, scene.canvas.transform);
+        var batch = Assert.Single(scene.Frame());
+
+        Assert.Equal((2, 2 * drawn), (batch.graphicCount, batch.vertexCount));
+        Assert.Equal(batch.vertices[..drawn].ToArray(), batch.vertices[drawn..].ToArray());
+    }
 }

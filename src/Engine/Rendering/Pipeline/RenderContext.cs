@@ -166,8 +166,12 @@ public sealed class RenderContext
             RecordDraw(new DrawMeshCommand(mesh, submesh, material, index, matrix, block));
     }
 
-    private static ObjectLights LightsOf(Renderer renderer) =>
-        AdditionalLightChoice.For(renderer.bounds, renderer.sceneObject.layer, Graphics.frame.constants.additionalLights);
+    /// <summary>The additional lights that light the renderer; without any, its box is not worked out.</summary>
+    private static ObjectLights LightsOf(Renderer renderer)
+    {
+        var lights = Graphics.frame.constants.additionalLights;
+        return lights.Count == 0 ? default : AdditionalLightChoice.For(renderer.bounds, renderer.sceneObject.layer, lights);
+    }
 
     /// <summary>A sprite's draws carry its texture.</summary>
     private static MaterialPropertyBlock? DrawBlockOf(Renderer renderer, int submesh) =>
@@ -338,7 +342,7 @@ public sealed class RenderContext
         }
         var draw = entry.frameDraw!;
         if (draw.instanced)
-            RecordDraw(new DrawMeshInstancedCommand(draw.mesh, draw.submesh, material, pass, draw.matrices, draw.block));
+            RecordDraw(draw.InstancedDraw(material, pass));
         else
             RecordDraw(new DrawMeshCommand(draw.mesh, draw.submesh, material, pass, draw.matrices[0], draw.block));
     }

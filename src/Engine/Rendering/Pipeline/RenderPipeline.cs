@@ -31,7 +31,7 @@ public static class RenderPipeline
     ];
 
     private static readonly HashSet<Camera> rendering = new();
-    private static readonly List<Renderer> renderers = new();
+    private static readonly RendererCullList renderers = new();
     private static readonly List<Volume> volumes = new();
     private static List<Renderer> seenNow = new();
     private static List<Renderer> seenBefore = new();
@@ -141,7 +141,7 @@ public static class RenderPipeline
         KeptCommands.Forget();
         cameraFrames.Clear();
         SpriteRenderer.ForgetDefaultMaterial();
-        Graphics.EndFrameDraws();
+        Graphics.ForgetFrameDraws();
         Graphics.invertCulling = false;
         Graphics.frame.Clear();
         Shader.ResetGlobals();
@@ -166,11 +166,7 @@ public static class RenderPipeline
     }
 
     /// <summary>An enabled renderer on an object joins the frame's cull; it leaves when disabled or destroyed.</summary>
-    internal static void Register(Renderer renderer)
-    {
-        if (!renderers.Contains(renderer))
-            renderers.Add(renderer);
-    }
+    internal static void Register(Renderer renderer) => renderers.Add(renderer);
 
     internal static void Unregister(Renderer renderer) => renderers.Remove(renderer);
 
@@ -329,43 +325,13 @@ public static class RenderPipeline
         result.Restart(camera);
         var planes = cullPlanes;
         GeometryUtility.CalculateFrustumPlanes(camera, planes);
-        var eye = camera.transform.position;
-        foreach (var renderer in renderers)
-        {
-            if (!renderer.enabled || !renderer.sceneObject.isRunning)
-                continue;
-            var layer = renderer.sceneObject.layer;
-            if ((camera.cullingMask & (1 << layer)) == 0)
-                continue;
-            var bounds = renderer.bounds;
-            if (!GeometryUtility.TestPlanesAABB(planes, bounds) || Vector3.Distance(eye, bounds.center) > camera.CullDistanceOf(layer))
-                continue;
-            result.visibleRenderers.Add(renderer);
-            result.seen.Add(SeenOf(renderer, bounds.center));
-            if (renderer.seenInFrame == visibilityFrame)
-                continue;
-            renderer.seenInFrame = visibilityFrame;
-            seenNow.Add(renderer);
-        }
+        renderers.Cull(camera, planes, result, seenNow, visibilityFrame);
         foreach (var draw in Graphics.pendingDraws)
         {
             if (draw.IsFor(camera))
                 result.frameDraws.Add(draw);
         }
         return result;
-    }
-
-    private static CullingResults.Seen SeenOf(Renderer renderer, Vector3 center)
-    {
-        var (lowest, highest) = (int.MaxValue, int.MinValue);
-        for (var slot = 0; slot < renderer.materialCount; slot++)
-        {
-            if (renderer.DrawnMaterial(slot) is not { } material || !material.IsAlive())
-                continue;
-            lowest = Math.Min(lowest, material.renderQueue);
-            highest = Math.Max(highest, material.renderQueue);
-        }
-        return new CullingResults.Seen(center, lowest, highest);
     }
 
     private static void AddFeaturePasses(RendererData? rendererData, CameraRenderer renderer, RenderingData data)

@@ -8,5 +8,7 @@ public sealed class MeshRenderer : Renderer
 
     protected override Bounds localBounds => drawnMesh?.bounds ?? default;
 
+    internal override (Mesh? Mesh, int Version) boundsSource => drawnMesh is { } mesh ? (mesh, mesh.version) : (null, 0);
+
     internal override Mesh? MeshFor(Camera? camera) => drawnMesh;
 }

@@ -157,6 +157,15 @@ public class Renderer : Component
     /// <summary>The box around what it draws, in world space.</summary>
     public virtual Bounds bounds => TransformBounds(localBounds, transform.localToWorldMatrix);
 
+    /// <summary>
+    /// Beside its object's place, what <see cref="bounds"/> is made of: a mesh (or none) and a version that moves whenever
+    /// the box in the object's space may have changed; a negative version where the box must be worked out at every read.
+    /// </summary>
+    internal virtual (Mesh? Mesh, int Version) boundsSource => (null, -1);
+
+    /// <summary>Its place in the cameras' cull list, -1 while it takes no part.</summary>
+    internal int cullSlot = -1;
+
     /// <summary>The box around what it draws in the object's own space; a plain renderer draws nothing, a point at its origin.</summary>
     protected virtual Bounds localBounds => default;
 
@@ -225,6 +234,7 @@ public class Renderer : Component
         block = CopyOf(block);
         seenInFrame = 0;
         seenLastFrame = false;
+        cullSlot = -1;
         blocksByMaterial = blocksByMaterial?.ToDictionary(pair => pair.Key, pair => CopyOf(pair.Value)!);
     }
 

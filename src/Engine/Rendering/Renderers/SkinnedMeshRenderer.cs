@@ -14,5 +14,7 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     protected override Bounds localBounds => sharedMesh?.bounds ?? default;
 
+    internal override (Mesh? Mesh, int Version) boundsSource => sharedMesh is { } mesh ? (mesh, mesh.version) : (null, 0);
+
     internal override Mesh? MeshFor(Camera? camera) => sharedMesh;
 }

@@ -113,6 +113,8 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Its object's place as of the last read of <see cref="bounds"/>, which the pipeline reads as it collects the draw.</summary>
     internal Matrix4x4 placement => placedBounds.Place;
 
+    internal override (Mesh? Mesh, int Version) boundsSource => (null, bakeVersion);
+
     /// <summary>The quad's box in the world, worked out again only when the quad or its object moved.</summary>
     public override Bounds bounds
     {

@@ -129,6 +129,26 @@ public sealed class RenderPipelineTests
     }
 
     [Fact]
+    public void Instanced_submissions_repeated_each_frame_draw_what_was_submitted_in_that_frame()
+    {
+        var camera = CameraAt(new Vector3(0, 0, -10));
+        var (mesh, material) = (Cube(), MaterialOf(ShaderWith("Plain", ""), 2000));
+        var matrices = Enumerable.Range(0, 130).Select(i => Matrix4x4.CreateTranslation(i, 0, 0)).ToArray();
+        var submitter = new SceneObject("submitter").AddComponent<Submitter>();
+        submitter.submit = () => Graphics.DrawMeshInstanced(mesh, 0, material, matrices);
+        var seen = new List<float[]>();
+
+        foreach (var x in new[] { 0f, 0f, 5f })
+        {
+            matrices[125] = Matrix4x4.CreateTranslation(x, 1, 0);
+            world.Frame();
+            seen.Add(world.Backend.DrawsOf(camera).Cast<DrawMeshInstancedCommand>().Select(draw => draw.matrices[^5].M41).ToArray());
+        }
+
+        Assert.Equal([[115f, 0f], [115f, 0f], [115f, 5f]], seen);
+    }
+
+    [Fact]
     public void A_mesh_drawn_for_one_camera_is_in_its_record_only_and_for_this_frame_only()
     {
         var x = CameraAt(new Vector3(0, 0, -10), "X");
