@@ -23,7 +23,7 @@ public sealed partial class Font : EngineObject
     private Func<byte[]?>? readFile;
     private IGlyphRasterizer? rasterizerValue;
     private readonly Dictionary<(int Codepoint, int Size), Entry> glyphs = new();
-    private readonly GlyphAtlas atlas;
+    private GlyphAtlas? atlasValue;
     private readonly HashSet<int> missingLogged = new();
     private bool refusalLogged;
     private List<Font> fallbacks = new();
@@ -45,7 +45,6 @@ public sealed partial class Font : EngineObject
     {
         rasterizerValue = rasterizer ?? throw new ArgumentNullException(nameof(rasterizer));
         name = fontName;
-        atlas = new GlyphAtlas(fontName + " atlas");
     }
 
     /// <summary>
@@ -58,7 +57,6 @@ public sealed partial class Font : EngineObject
         ArgumentNullException.ThrowIfNull(trueTypeBytes);
         fileBytes = (byte[])trueTypeBytes.Clone();
         name = fontName;
-        atlas = new GlyphAtlas(fontName + " atlas");
     }
 
     /// <summary>A font whose file is read when a glyph is first asked of it: a fallback is often never needed.</summary>
@@ -66,7 +64,6 @@ public sealed partial class Font : EngineObject
     {
         readFile = read;
         name = fontName;
-        atlas = new GlyphAtlas(fontName + " atlas");
     }
 
     /// <summary>Raised when a font's atlas grew or was cleared: texts using it lay out again.</summary>
@@ -88,6 +85,9 @@ public sealed partial class Font : EngineObject
     }
 
     public Texture2D texture => atlas.texture;
+
+    // A fallback that never lends a glyph never needs its page.
+    private GlyphAtlas atlas => atlasValue ??= new GlyphAtlas(name + " atlas");
 
     /// <summary>The fonts asked, in order, for a glyph this one lacks.</summary>
     public List<Font> fallbackFonts
