@@ -1,22 +1,35 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.IO.Hashing;
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Engine;
 using Engine.Assets;
 
 namespace Bench;
 
 /// <summary>
-/// Opening a 64 MiB bundle of 500 text assets and loading every one of them (table and payload CRCs checked), against
-/// reading the same file whole; the deflated bundle of the same texts beside them.
+/// Opening a 64 MiB bundle of 500 text assets and loading every one of them (table and payload CRCs checked), against the
+/// same reads and checks done plainly in parallel: the header and table read and checked, then every payload read at its
+/// offset into one buffer (and inflated, for the deflated bundle of the same texts) and checked, in a Parallel.For.
+/// The single-threaded whole-file read shows what the disk gives one reader.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class BundleLoadBenchmark
 {
+    /// <summary>Where one payload lies and what it must hash to, as the bundle's table says.</summary>
+    private readonly record struct Payload(long offset, int storedLength, int rawLength, uint crc);
+
     private const int AssetCount = 500;
     private const int BundleBytes = 64 * 1024 * 1024;
 
     private string storedPath = "";
     private string deflatedPath = "";
+    private Payload[] storedPayloads = [];
+    private Payload[] deflatedPayloads = [];
 
     [GlobalSetup]
     public void Setup()
@@ -28,6 +41,8 @@ public class BundleLoadBenchmark
         var texts = MakeTexts(new System.Random(7));
         Write(storedPath, texts, PayloadCompression.Stored);
         Write(deflatedPath, texts, PayloadCompression.Deflate);
+        storedPayloads = Layout(storedPath);
+        deflatedPayloads = Layout(deflatedPath);
     }
 
     [GlobalCleanup]
@@ -37,14 +52,66 @@ public class BundleLoadBenchmark
         File.Delete(deflatedPath);
     }
 
-    [Benchmark(Baseline = true)]
-    public int ReadAllBytes() => File.ReadAllBytes(storedPath).Length;
+    [Benchmark, BenchmarkCategory("Stored")]
+    public int ReadAllBytesOneThread() => File.ReadAllBytes(storedPath).Length;
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("Stored")]
+    public int PlainParallelReadAndCheckStored() => PlainParallelReadAndCheck(storedPath, storedPayloads, inflate: false);
+
+    [Benchmark, BenchmarkCategory("Stored")]
     public int OpenAndLoadAllStored() => OpenAndLoadAll(storedPath);
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("Deflated")]
+    public int PlainParallelReadInflateAndCheckDeflated() => PlainParallelReadAndCheck(deflatedPath, deflatedPayloads, inflate: true);
+
+    [Benchmark, BenchmarkCategory("Deflated")]
     public int OpenAndLoadAllDeflated() => OpenAndLoadAll(deflatedPath);
+
+    /// <summary>The header and table read and their CRC checked, then each payload read, inflated if asked, and checked.</summary>
+    private static int PlainParallelReadAndCheck(string path, Payload[] payloads, bool inflate)
+    {
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        Span<byte> header = stackalloc byte[AssetBundleFile.HeaderSize];
+        RandomAccess.Read(handle, header, 0);
+        var table = new byte[BinaryPrimitives.ReadUInt32LittleEndian(header[8..])];
+        RandomAccess.Read(handle, table, AssetBundleFile.HeaderSize);
+        if (Crc32.HashToUInt32(table) != BinaryPrimitives.ReadUInt32LittleEndian(header[12..]))
+            throw new InvalidDataException("table CRC");
+        var first = payloads[0].offset;
+        var last = payloads[^1];
+        var stored = GC.AllocateUninitializedArray<byte>((int)(last.offset + last.storedLength - first));
+        var raw = inflate ? GC.AllocateUninitializedArray<byte>(payloads.Sum(payload => payload.rawLength)) : stored;
+        var rawStarts = new int[payloads.Length];
+        for (var i = 1; i < payloads.Length; i++)
+            rawStarts[i] = inflate ? rawStarts[i - 1] + payloads[i - 1].rawLength : (int)(payloads[i].offset - first);
+        Parallel.For(0, payloads.Length, i =>
+        {
+            var payload = payloads[i];
+            var start = (int)(payload.offset - first);
+            RandomAccess.Read(handle, stored.AsSpan(start, payload.storedLength), payload.offset);
+            var bytes = raw.AsSpan(rawStarts[i], payload.rawLength);
+            if (inflate)
+            {
+                using var inflater = new DeflateStream(new MemoryStream(stored, start, payload.storedLength, writable: false), CompressionMode.Decompress);
+                inflater.ReadExactly(bytes);
+            }
+            if (Crc32.HashToUInt32(bytes) != payload.crc)
+                throw new InvalidDataException("payload CRC");
+        });
+        return payloads.Length;
+    }
+
+    /// <summary>The payloads' places in the file, read once from its table: the plain reader knows the layout beforehand.</summary>
+    private static Payload[] Layout(string path)
+    {
+        using var file = AssetBundleFile.Open(path, out var error) ?? throw new InvalidOperationException(error);
+        // The payloads fill the file after the table.
+        var payloadStart = new FileInfo(path).Length - file.entries.Sum(entry => (long)entry.storedLength);
+        return file.entries
+            .Select(entry => new Payload(payloadStart + (long)entry.offset, (int)entry.storedLength, (int)entry.rawLength, entry.crc))
+            .OrderBy(payload => payload.offset)
+            .ToArray();
+    }
 
     private static int OpenAndLoadAll(string path)
     {

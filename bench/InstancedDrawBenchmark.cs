@@ -10,6 +10,7 @@ namespace Bench;
 /// Graphics.DrawMeshInstanced and draws them through the pipeline and the raylib backend, against a raw Raylib-cs loop that
 /// draws the same cubes with the same compiled shader in chunks of 120 with Raylib.DrawMeshInstanced.
 /// </summary>
+[MemoryDiagnoser]
 public class InstancedDrawBenchmark
 {
     private const int Side = 100;

@@ -7,7 +7,8 @@ namespace Bench;
 
 /// <summary>
 /// Our parallel-for against the framework's Parallel.For over the same batches of a million floats; ten thousand float
-/// tweens advanced one frame against a plain loop running the same ease and setters.
+/// tweens advanced one frame against a plain loop over ten thousand tween records, each keeping its own start, change,
+/// duration, elapsed time, ease and setter, as the tweens do.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -19,9 +20,18 @@ public class JobsBenchmark
     private const int TweenCount = 10_000;
 
     private float[] _values = [];
-    private Action<float>[] _setters = [];
+    private PlainTween[] _plainTweens = [];
     private float[] _sinks = [];
-    private float _elapsed;
+
+    private struct PlainTween
+    {
+        public float start;
+        public float change;
+        public float duration;
+        public float elapsed;
+        public Ease ease;
+        public Action<float> setter;
+    }
 
     private struct Scale : IJobParallelFor
     {
@@ -35,14 +45,15 @@ public class JobsBenchmark
     {
         _values = new float[Length];
         _sinks = new float[TweenCount];
-        _setters = new Action<float>[TweenCount];
+        _plainTweens = new PlainTween[TweenCount];
         Tweens.KillAll();
         for (var i = 0; i < TweenCount; i++)
         {
             var slot = i;
-            _setters[i] = value => _sinks[slot] = value;
+            Action<float> setter = value => _sinks[slot] = value;
             // Long enough never to finish while measured.
-            Tweens.To(() => 0f, _setters[i], 1f, 1e9f);
+            Tweens.To(() => 0f, setter, 1f, 1e9f);
+            _plainTweens[i] = new PlainTween { start = 0f, change = 1f, duration = 1e9f, ease = Ease.OutQuad, setter = setter };
         }
     }
 
@@ -66,12 +77,16 @@ public class JobsBenchmark
     public void JobParallelFor() => new Scale { values = _values }.Schedule(Length, BatchSize).Complete();
 
     [Benchmark(Baseline = true), BenchmarkCategory("Tweens")]
-    public void PlainEaseLoop()
+    public void PlainTweenLoop()
     {
-        _elapsed += 0.016f;
-        var t = _elapsed / 1e9f;
-        for (var i = 0; i < _setters.Length; i++)
-            _setters[i](0f + (1f - 0f) * EaseFunctions.Evaluate(Ease.OutQuad, t));
+        var tweens = _plainTweens;
+        for (var i = 0; i < tweens.Length; i++)
+        {
+            ref var tween = ref tweens[i];
+            tween.elapsed += 0.016f;
+            var t = Math.Min(tween.elapsed / tween.duration, 1f);
+            tween.setter(tween.start + tween.change * EaseFunctions.Evaluate(tween.ease, t));
+        }
     }
 
     [Benchmark, BenchmarkCategory("Tweens")]

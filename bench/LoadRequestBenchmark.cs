@@ -8,7 +8,8 @@ namespace Bench;
 
 /// <summary>
 /// One frame of the request processor with ten bundle requests: taking them from the pool, starting them, and the
-/// update that completes and pools them again. Pooled requests should make the cycle allocate nothing.
+/// update that completes and pools them again. Pooled requests should make the cycle allocate nothing. The reference
+/// is the same cycle done plainly: ten request objects popped from a stack, filled, listed, completed and pushed back.
 /// </summary>
 [MemoryDiagnoser]
 public class LoadRequestBenchmark
@@ -16,6 +17,8 @@ public class LoadRequestBenchmark
     private const int Requests = RequestProcessor._BUNDLE_LOAD_MAX_;
 
     private readonly AssetBundleData record = new();
+    private readonly Stack<PlainRequest> plainPool = new();
+    private readonly List<PlainRequest> plainRunning = new();
     private readonly Action<uint> completion;
     private RequestProcessor processor = null!;
     private string path = "";
@@ -40,6 +43,30 @@ public class LoadRequestBenchmark
         File.Delete(path);
     }
 
+    [Benchmark(Baseline = true)]
+    public uint PlainPooledRequests()
+    {
+        for (uint hash = 1; hash <= Requests; hash++)
+        {
+            var request = plainPool.Count > 0 ? plainPool.Pop() : new PlainRequest();
+            request.hash = hash;
+            request.path = "bundle";
+            request.data = record;
+            request.done = completion;
+            plainRunning.Add(request);
+        }
+
+        foreach (var request in plainRunning)
+        {
+            request.done!(request.hash);
+            request.done = null;
+            request.data = null;
+            plainPool.Push(request);
+        }
+        plainRunning.Clear();
+        return completed;
+    }
+
     [Benchmark]
     public uint StartAndCompleteTenBundleRequests()
     {
@@ -55,6 +82,14 @@ public class LoadRequestBenchmark
 
         processor.Update();
         return completed;
+    }
+
+    private sealed class PlainRequest
+    {
+        public uint hash;
+        public string path = "";
+        public AssetBundleData? data;
+        public Action<uint>? done;
     }
 
     /// <summary>Loads that are done as soon as they start, all giving the one bundle.</summary>

@@ -19,10 +19,11 @@ public sealed partial class Font : EngineObject
 
     private static Font? defaultValue;
 
-    private readonly byte[]? fileBytes;
+    private byte[]? fileBytes;
+    private Func<byte[]?>? readFile;
     private IGlyphRasterizer? rasterizerValue;
     private readonly Dictionary<(int Codepoint, int Size), Entry> glyphs = new();
-    private readonly GlyphAtlas atlas;
+    private GlyphAtlas? atlasValue;
     private readonly HashSet<int> missingLogged = new();
     private bool refusalLogged;
     private List<Font> fallbacks = new();
@@ -44,7 +45,6 @@ public sealed partial class Font : EngineObject
     {
         rasterizerValue = rasterizer ?? throw new ArgumentNullException(nameof(rasterizer));
         name = fontName;
-        atlas = new GlyphAtlas(fontName + " atlas");
     }
 
     /// <summary>
@@ -57,7 +57,13 @@ public sealed partial class Font : EngineObject
         ArgumentNullException.ThrowIfNull(trueTypeBytes);
         fileBytes = (byte[])trueTypeBytes.Clone();
         name = fontName;
-        atlas = new GlyphAtlas(fontName + " atlas");
+    }
+
+    /// <summary>A font whose file is read when a glyph is first asked of it: a fallback is often never needed.</summary>
+    private Font(string fontName, Func<byte[]?> read)
+    {
+        readFile = read;
+        name = fontName;
     }
 
     /// <summary>Raised when a font's atlas grew or was cleared: texts using it lay out again.</summary>
@@ -80,6 +86,9 @@ public sealed partial class Font : EngineObject
 
     public Texture2D texture => atlas.texture;
 
+    // A fallback that never lends a glyph never needs its page.
+    private GlyphAtlas atlas => atlasValue ??= new GlyphAtlas(name + " atlas");
+
     /// <summary>The fonts asked, in order, for a glyph this one lacks.</summary>
     public List<Font> fallbackFonts
     {
@@ -97,9 +106,22 @@ public sealed partial class Font : EngineObject
     public int LineHeight(int size) => rasterizer.LineHeight(size);
 
     /// <summary>A copy of the font file's bytes; empty for a font made over a rasterizer.</summary>
-    public byte[] GetBytes() => fileBytes is null ? Array.Empty<byte>() : (byte[])fileBytes.Clone();
+    public byte[] GetBytes() => FileBytes() is { } bytes ? (byte[])bytes.Clone() : Array.Empty<byte>();
 
-    private IGlyphRasterizer rasterizer => rasterizerValue ??= ReadFile(fileBytes!);
+    /// <summary>Whether the font file's bytes are in memory (a built-in fallback reads its file on first use).</summary>
+    internal bool fileRead => fileBytes is not null;
+
+    private IGlyphRasterizer rasterizer => rasterizerValue ??= ReadFile(FileBytes());
+
+    private byte[]? FileBytes()
+    {
+        if (readFile is { } read)
+        {
+            readFile = null;
+            fileBytes = read();
+        }
+        return fileBytes;
+    }
 
     /// <summary>Rasterises the characters of a text at a size that are not in the atlas yet; throws on a destroyed font.</summary>
     public void PrepareCharacters(string text, int size, FontStyle style = FontStyle.Normal)
@@ -259,24 +281,31 @@ public sealed partial class Font : EngineObject
             Debug.LogWarning($"Font '{name}' and its fallbacks have no glyph for U+{(int)c:X4}; it shows as a box");
     }
 
-    /// <summary>The built-in file with the CJK face behind it; without the file every character shows as a box (logged).</summary>
+    /// <summary>
+    /// The built-in file with the CJK face behind it; without the file every character shows as a box (logged). The CJK
+    /// file is large and most screens never need it, so it is read when its first glyph is asked for.
+    /// </summary>
     private static Font LoadDefault()
     {
-        var bytes = Resources.LoadBytes(DefaultResource);
-        if (bytes is null)
+        if (Resources.Find(DefaultResource) is null)
         {
             Debug.LogError($"the built-in font \"{DefaultResource}\" is missing; texts show boxes");
             return new Font(new NoGlyphs(), "default");
         }
-        var font = new Font("default", bytes);
-        if (Resources.LoadBytes(FallbackResource) is { } fallback)
-            font.fallbackFonts.Add(new Font("fallback", fallback));
+        var font = new Font("default", () => Resources.LoadBytes(DefaultResource));
+        if (Resources.Find(FallbackResource) is not null)
+            font.fallbackFonts.Add(new Font("fallback", () => Resources.LoadBytes(FallbackResource)));
         return font;
     }
 
-    /// <summary>The file's glyphs, checked; a file that fails the check is refused and the font has no glyphs of its own.</summary>
-    private IGlyphRasterizer ReadFile(byte[] bytes)
+    /// <summary>The file's glyphs, checked; a file that fails the check (or could not be read) is refused and the font has no glyphs of its own.</summary>
+    private IGlyphRasterizer ReadFile(byte[]? bytes)
     {
+        if (bytes is null)
+        {
+            LogRefusalOnce("its file could not be read");
+            return new NoGlyphs();
+        }
         try
         {
             return CpuCodecs.ReadTrueType(bytes, (c, problem) => LogRefusalOnce($"its glyph for U+{c:X4} is refused: {problem}"));

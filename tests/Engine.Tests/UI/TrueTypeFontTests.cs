@@ -11,7 +11,11 @@ public sealed class TrueTypeFontTests : IDisposable
 
     private readonly EngineRun world = new();
 
-    public void Dispose() => Font.defaultFont = null!;
+    public void Dispose()
+    {
+        Engine.Resources.folder = null;
+        Font.defaultFont = null!;
+    }
 
     /// <summary>The CJK font cut short, or with bytes inserted into or taken out of its outlines, as damaged downloads leave it.</summary>
     public static TheoryData<string> Damages => new() { "cut to 400,000 bytes", "8 bytes inserted", "8 bytes deleted" };
@@ -70,6 +74,25 @@ public sealed class TrueTypeFontTests : IDisposable
         Assert.Equal(glyph.width * glyph.height, glyph.coverage.Length);
         Assert.Contains(glyph.coverage, value => value > 200);
         Assert.InRange(glyph.top, 10, rasterizer.Ascent(32) + 2);
+    }
+
+    [Fact]
+    public void The_built_in_cjk_fallback_is_read_only_when_a_text_needs_one_of_its_characters()
+    {
+        Engine.Resources.folder = Path.Combine(RepositoryFolder.Root, "content", "Resources");
+        Font.defaultFont = null!;
+        var font = Font.defaultFont;
+        var fallback = Assert.Single(font.fallbackFonts);
+
+        font.PrepareCharacters("Harbour", 24);
+        var readForLatin = fallback.fileRead;
+        font.PrepareCharacters("港口", 24);
+
+        Assert.False(readForLatin);
+        Assert.True(fallback.fileRead);
+        Assert.True(font.GetGlyph('港', 24, FontStyle.Normal, out var harbour));
+        Assert.Equal(new TrueTypeRasterizer(File.ReadAllBytes(FallbackFontFile)).Rasterize('港', 24).advance, harbour.advance);
+        Assert.Equal(File.ReadAllBytes(DefaultFontFile), font.GetBytes());
     }
 
     [Fact]

@@ -46,7 +46,8 @@ public class SocketManager : GameBaseModule
     private List<string> _listSendError;
     private readonly object sendErrorLock;
     private float connectingTime;
-    private readonly byte[] _sendBuffer;
+    // Made by the first batched send: most runs never connect, and a lone frame goes out from its own array.
+    private byte[]? _sendBuffer;
     private float _pausedTime;
     private LuaReceiveMsg? m_LuaReceiveMsg;
 
@@ -59,7 +60,6 @@ public class SocketManager : GameBaseModule
         receiveMsgQueue = new MessageQueue<NetMessage>(10);
         sendMsgQueue = new MessageQueue<NetMessage>(10);
         messageSemaphore = new MessageSemaphore();
-        _sendBuffer = new byte[MAX_SEND_BUFFER_LENGTH];
         _listSendError = new List<string>();
         sendErrorLock = new object();
     }
@@ -494,6 +494,7 @@ public class SocketManager : GameBaseModule
             NetMessagePool.Free(message);
             return;
         }
+        var buffer = _sendBuffer ??= new byte[MAX_SEND_BUFFER_LENGTH];
         var size = 0;
         while (sendMsgQueue.TryDequeue(out var message))
         {
@@ -501,7 +502,7 @@ public class SocketManager : GameBaseModule
             var length = message!.msgLength;
             if (size > 0 && length > MAX_SEND_BUFFER_LENGTH - size)
             {
-                SendAll(socket, _sendBuffer, size);
+                SendAll(socket, buffer, size);
                 size = 0;
             }
             if (length >= MAX_SEND_BUFFER_LENGTH)
@@ -510,13 +511,13 @@ public class SocketManager : GameBaseModule
             }
             else
             {
-                Buffer.BlockCopy(message.msgBody!, 0, _sendBuffer, size, length);
+                Buffer.BlockCopy(message.msgBody!, 0, buffer, size, length);
                 size += length;
             }
             NetMessagePool.Free(message);
         }
         if (size > 0)
-            SendAll(socket, _sendBuffer, size);
+            SendAll(socket, buffer, size);
     }
 
     private static void SendAll(Socket socket, byte[] bytes, int length)
