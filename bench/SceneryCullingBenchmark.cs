@@ -9,7 +9,7 @@ using Plane = Engine.Plane;
 namespace Bench;
 
 /// <summary>
-/// The scenery's per-frame work: 10,000 objects of one node culled against six frustum planes by the object job against
+/// The scenery's per-frame work: 100,000 objects, as many as the world below holds, culled against six frustum planes by the object job against
 /// a plain loop doing the same test; 250 objects drawn through the instancing renderer against one instanced submission;
 /// a whole frame of the scenery renderer over 100,000 objects in the 16 nodes of level 1, of 8 instanced resources, on jobs and in
 /// order, against a loop submitting the same batches.
@@ -19,7 +19,7 @@ namespace Bench;
 [CategoriesColumn]
 public class SceneryCullingBenchmark
 {
-    private const int ObjectCount = 10_000;
+    private const int ObjectCount = 100_000;
     private const int DrawnCount = 250;
 
     private NativeList<RenderObject> _objects = null!;

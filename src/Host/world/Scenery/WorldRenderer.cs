@@ -31,6 +31,8 @@ public sealed partial class WorldRenderer : IDisposable
     private NativeList<Vector2Int>? _nodeTempList1;
     private NativeList<Vector2Int>? _nodeTempList2;
     private NativeList<Vector3Int>? _finalNodeList;
+    // The object culls of a frame, kept so that scheduling them allocates no list.
+    private readonly List<JobHandle> _cullHandles = new();
     private NativeArray<Plane>? _nativeFrustumPlanes;
     internal Vector3Int[] _lodParameters;
     private List<RenderEntry> _curFrameRenderEntries = new(Room(FRAME_RENDER_OBJECT_INIT_COUNT));
@@ -492,6 +494,9 @@ public sealed partial class WorldRenderer : IDisposable
             (toTest, collect) = (collect, toTest);
             collect.Clear();
         }
+        // Workers append in the order they happen to run: a still camera must find the same nodes in the same order each
+        // frame (coarsest level first, as walked), so its draws repeat and are recorded again as they were.
+        _finalNodeList.AsSpan().Sort(static (a, b) => a.z != b.z ? b.z.CompareTo(a.z) : a.y != b.y ? a.y.CompareTo(b.y) : a.x.CompareTo(b.x));
     }
 
     private void LoadVisibleNodes()
@@ -503,7 +508,7 @@ public sealed partial class WorldRenderer : IDisposable
             ref var node = ref _allNodes[index];
             if (node.staticRenderObjects is not null)
             {
-                var at = _loadedNodes.FindIndex(info => info.nodeId == index);
+                var at = LoadedAt(index);
                 if (at >= 0)
                     _loadedNodes[at] = _loadedNodes[at] with { unloadTime = keepUntil };
                 continue;
@@ -516,10 +521,21 @@ public sealed partial class WorldRenderer : IDisposable
         }
     }
 
+    private int LoadedAt(int nodeId)
+    {
+        for (var i = 0; i < _loadedNodes.Count; i++)
+        {
+            if (_loadedNodes[i].nodeId == nodeId)
+                return i;
+        }
+        return -1;
+    }
+
     private void CullObjects()
     {
-        var handles = new List<JobHandle>(2 * _finalNodeList!.Length);
-        foreach (var entry in _finalNodeList.AsSpan())
+        var handles = _cullHandles;
+        handles.Clear();
+        foreach (var entry in _finalNodeList!.AsSpan())
         {
             ref var node = ref _allNodes[GetNodeIndex(entry)];
             ScheduleCulling(node.staticRenderObjects, handles);
@@ -527,6 +543,7 @@ public sealed partial class WorldRenderer : IDisposable
         }
 
         JobHandle.CompleteAll(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(handles));
+        handles.Clear();
     }
 
     private void ScheduleCulling(NativeList<RenderObject>? objects, List<JobHandle> handles)

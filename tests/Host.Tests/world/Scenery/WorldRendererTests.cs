@@ -82,6 +82,25 @@ public sealed class WorldRendererTests : IDisposable
     }
 
     [Fact]
+    public void Workers_find_the_same_nodes_in_the_same_order_as_one_thread_every_frame()
+    {
+        using var renderer = new WorldRenderer(Vector2.Zero, new Vector2(100, 100), 4) { Camera = camera, CurRenderLOD = 1 };
+        FillTree(renderer, 4);
+        Engine.Jobs.JobScheduler.sequential = true;
+        renderer.OnRender();
+        var inOrder = renderer.FinalNodes.ToArray();
+
+        Engine.Jobs.JobScheduler.sequential = false;
+        var onWorkers = Enumerable.Range(0, 5).Select(_ =>
+        {
+            renderer.OnRender();
+            return renderer.FinalNodes.ToArray();
+        }).ToList();
+
+        Assert.All(onWorkers, nodes => Assert.Equal(inOrder, nodes));
+    }
+
+    [Fact]
     public void Run_time_ids_start_two_above_the_data_file_s_maximum_id()
     {
         using var renderer = Sample();
