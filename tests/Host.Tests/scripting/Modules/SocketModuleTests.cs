@@ -196,16 +196,19 @@ public class SocketModuleTests
             assert(server:bind("127.0.0.1", 0))
             assert(server:listen())
             local _, port = server:getsockname()
+            -- A connection waiting in the listener's queue is dropped when the listener closes: what its client reads
+            -- shows the close whatever else takes the freed port meanwhile.
+            local client = assert(socket.tcp4())
+            assert(client:connect("127.0.0.1", port))
             server = nil
             collectgarbage()
             collectgarbage()
-            -- A connect probe, not a second bind: another test's outgoing socket may take the freed port meanwhile.
-            local probe = socket.tcp4()
-            local ok, err = probe:connect("127.0.0.1", port)
-            probe:close()
-            return tostring(ok) .. "," .. tostring(err)
+            client:settimeout(5)
+            local line, err = client:receive()
+            client:close()
+            return tostring(line) .. "," .. tostring(err)
             """);
-        Assert.Equal("nil,connection refused", result);
+        Assert.Equal("nil,closed", result);
     }
 
     private static TcpListener StartListener(out int port)
