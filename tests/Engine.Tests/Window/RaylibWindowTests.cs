@@ -35,6 +35,9 @@ public sealed class RaylibWindowTests : IDisposable
 
             Assert.Equal(30, loop.Run(30));
             Assert.True(backend.SaveScreenshot(screenshot));
+            // The display shows the same picture the right way up: blue background, the red rect at the bottom left.
+            var shown = DisplayPicture.PixelsOf("window test", (5, Height - 1 - 5), (20, Height - 1 - 20), (20, 5));
+            Assert.Equal([(0, 0, 255), (255, 0, 0), (0, 0, 255)], shown!.Select(p => ((int)p.R, (int)p.G, (int)p.B)));
         }
 
         var shot = new Texture2D(1, 1);
