@@ -12,15 +12,15 @@ public static partial class DisplayPicture
     /// The colours the display shows at points of the top-level window titled <paramref name="title"/> (x, y from its top
     /// left), or null when no such window is shown.
     /// </summary>
-    public static unsafe (byte R, byte G, byte B)[]? PixelsOf(string title, params (int X, int Y)[] points)
+    public static (byte R, byte G, byte B)[]? PixelsOf(string title, params (int X, int Y)[] points)
     {
         var display = XOpenDisplay(null);
         if (display == IntPtr.Zero)
             return null;
         try
         {
-            var window = Find(display, title);
-            if (window == IntPtr.Zero || XGetWindowAttributes(display, window, out var attributes) == 0)
+            if (!DisplayPointer.TryFindWindow(display, title, out var window, out _, out _)
+                || XGetWindowAttributes(display, window, out var attributes) == 0)
                 return null;
             var image = XGetImage(display, window, 0, 0, (uint)attributes.width, (uint)attributes.height, ulong.MaxValue, ZPixmap);
             if (image == IntPtr.Zero)
@@ -44,31 +44,6 @@ public static partial class DisplayPicture
         }
     }
 
-    private static unsafe IntPtr Find(IntPtr display, string title)
-    {
-        if (XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out var count) == 0)
-            return IntPtr.Zero;
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var window = ((IntPtr*)children)[i];
-                if (XFetchName(display, window, out var name) == 0 || name == IntPtr.Zero)
-                    continue;
-                var found = Marshal.PtrToStringUTF8(name) == title;
-                XFree(name);
-                if (found)
-                    return window;
-            }
-            return IntPtr.Zero;
-        }
-        finally
-        {
-            if (children != IntPtr.Zero)
-                XFree(children);
-        }
-    }
-
     // The leading members of XWindowAttributes; the rest of the structure is room the server fills.
     [StructLayout(LayoutKind.Sequential)]
     private struct WindowAttributes
@@ -85,18 +60,6 @@ public static partial class DisplayPicture
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport(X11)]
-    private static partial IntPtr XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport(X11)]
-    private static partial int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out int count);
-
-    [LibraryImport(X11)]
-    private static partial int XFetchName(IntPtr display, IntPtr window, out IntPtr name);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(IntPtr data);
 
     [LibraryImport(X11)]
     private static partial int XGetWindowAttributes(IntPtr display, IntPtr window, out WindowAttributes attributes);

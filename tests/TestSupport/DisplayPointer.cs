@@ -73,7 +73,8 @@ public static partial class DisplayPointer
         }
     }
 
-    private static unsafe bool TryFindWindow(IntPtr display, string title, out IntPtr found, out int left, out int top)
+    /// <summary>The top-level window titled <paramref name="title"/> and its top left on the screen.</summary>
+    internal static unsafe bool TryFindWindow(IntPtr display, string title, out IntPtr found, out int left, out int top)
     {
         found = IntPtr.Zero;
         left = top = 0;

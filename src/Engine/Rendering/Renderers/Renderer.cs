@@ -106,19 +106,21 @@ public class Renderer : Component
     {
         foreach (var draw in keptDraws)
         {
-            if (ReferenceEquals(draw.mesh, mesh) && draw.submesh == submesh && ReferenceEquals(draw.material, material) && draw.pass == pass)
+            if (SameDraw(draw, mesh, submesh, material, pass))
                 return draw;
         }
         return null;
     }
+
+    private static bool SameDraw(DrawMeshCommand draw, Mesh mesh, int submesh, Material material, int pass) =>
+        ReferenceEquals(draw.mesh, mesh) && draw.submesh == submesh && ReferenceEquals(draw.material, material) && draw.pass == pass;
 
     /// <summary>Keeps a draw in place of the one of the same part, material and pass; the oldest goes when full.</summary>
     internal void KeepDraw(DrawMeshCommand made)
     {
         for (var i = 0; i < keptDraws.Count; i++)
         {
-            var draw = keptDraws[i];
-            if (ReferenceEquals(draw.mesh, made.mesh) && draw.submesh == made.submesh && ReferenceEquals(draw.material, made.material) && draw.pass == made.pass)
+            if (SameDraw(keptDraws[i], made.mesh, made.submesh, made.material, made.pass))
             {
                 keptDraws[i] = made;
                 return;
